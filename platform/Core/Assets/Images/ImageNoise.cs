@@ -1,0 +1,110 @@
+namespace GunSim.Platform;
+
+/// <summary>
+/// Hash-based lattice noise (no tables, no shared state, so rows can be painted in parallel).
+/// A non-zero period wraps the lattice, which makes textures tile seamlessly.
+/// </summary>
+internal static class ImageNoise
+{
+    // Eight unit gradient directions for the Perlin-style noise.
+    private static readonly float[] GradX = [1f, -1f, 0f, 0f, 0.70710678f, -0.70710678f, 0.70710678f, -0.70710678f];
+    private static readonly float[] GradY = [0f, 0f, 1f, -1f, 0.70710678f, 0.70710678f, -0.70710678f, -0.70710678f];
+
+    public static uint Hash(int x, int y, uint seed)
+    {
+        uint h = seed ^ ((uint)x * 0x8DA6B343u) ^ ((uint)y * 0xD8163841u);
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        h *= 0x297A2D39u;
+        h ^= h >> 15;
+        return h;
+    }
+
+    /// <summary>Uniform 0–1 value for a lattice point.</summary>
+    public static float Hash01(int x, int y, uint seed) => (Hash(x, y, seed) >> 8) * (1f / 16777216f);
+
+    /// <summary>Smooth value noise in 0–1.</summary>
+    public static float Value(float x, float y, uint seed, int periodX = 0, int periodY = 0)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = Fade(x - x0), fy = Fade(y - y0);
+        int x1 = x0 + 1, y1 = y0 + 1;
+        Wrap(ref x0, ref x1, periodX);
+        Wrap(ref y0, ref y1, periodY);
+        float a = Hash01(x0, y0, seed), b = Hash01(x1, y0, seed);
+        float c = Hash01(x0, y1, seed), d = Hash01(x1, y1, seed);
+        return float.Lerp(float.Lerp(a, b, fx), float.Lerp(c, d, fx), fy);
+    }
+
+    /// <summary>Perlin-style gradient noise, roughly in −1…1.</summary>
+    public static float Perlin(float x, float y, uint seed, int periodX = 0, int periodY = 0)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        int x1 = x0 + 1, y1 = y0 + 1;
+        Wrap(ref x0, ref x1, periodX);
+        Wrap(ref y0, ref y1, periodY);
+        float n00 = Grad(x0, y0, seed, fx, fy);
+        float n10 = Grad(x1, y0, seed, fx - 1f, fy);
+        float n01 = Grad(x0, y1, seed, fx, fy - 1f);
+        float n11 = Grad(x1, y1, seed, fx - 1f, fy - 1f);
+        float u = Fade(fx), v = Fade(fy);
+        return 1.41f * float.Lerp(float.Lerp(n00, n10, u), float.Lerp(n01, n11, u), v);
+    }
+
+    /// <summary>Fractal sum of Perlin octaves, roughly in −1…1; periods double with each octave so tiling holds.</summary>
+    public static float Fbm(float x, float y, uint seed, int octaves, int periodX = 0, int periodY = 0, float gain = 0.5f)
+    {
+        float sum = 0f, amp = 1f, norm = 0f;
+        for (int o = 0; o < octaves; o++)
+        {
+            sum += amp * Perlin(x, y, seed + (uint)o * 0x9E3779B9u, periodX, periodY);
+            norm += amp;
+            amp *= gain;
+            x *= 2f;
+            y *= 2f;
+            periodX *= 2;
+            periodY *= 2;
+        }
+        return sum / norm;
+    }
+
+    private static float Grad(int ix, int iy, uint seed, float dx, float dy)
+    {
+        int g = (int)(Hash(ix, iy, seed) & 7u);
+        return GradX[g] * dx + GradY[g] * dy;
+    }
+
+    private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+
+    private static void Wrap(ref int a, ref int b, int period)
+    {
+        if (period <= 0) return;
+        a = ((a % period) + period) % period;
+        b = ((b % period) + period) % period;
+    }
+}
+
+/// <summary>Small deterministic random source (SplitMix64) so every image comes out the same on every run.</summary>
+internal sealed class ArtRng(ulong seed)
+{
+    private ulong _state = seed;
+
+    public ulong Next()
+    {
+        ulong z = _state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>Uniform in [0, 1).</summary>
+    public float Float() => (Next() >> 40) * (1f / 16777216f);
+
+    public float Range(float min, float max) => min + (max - min) * Float();
+
+    public int Int(int minInclusive, int maxExclusive) => minInclusive + (int)(Next() % (ulong)(maxExclusive - minInclusive));
+
+    public uint Seed() => (uint)Next();
+}

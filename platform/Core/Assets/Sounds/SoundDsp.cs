@@ -1,0 +1,186 @@
+namespace GunSim.Platform;
+
+// Small DSP kit the sound generators are built from. Nested in SoundLibrary so the
+// short names (Biquad, Rng, ...) cannot collide with anything else in the kernel.
+public static partial class SoundLibrary
+{
+    internal const int Rate = 44100;
+    private const float TwoPi = MathF.PI * 2f;
+
+    /// <summary>Deterministic xorshift noise source, seeded per clip.</summary>
+    private struct Rng
+    {
+        private ulong _s;
+
+        public Rng(ulong seed) => _s = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
+
+        private ulong NextBits()
+        {
+            _s ^= _s << 13;
+            _s ^= _s >> 7;
+            _s ^= _s << 17;
+            return _s;
+        }
+
+        /// <summary>Uniform in [0, 1).</summary>
+        public float Unit() => (NextBits() >> 40) * (1f / (1 << 24));
+
+        /// <summary>Uniform in [-1, 1).</summary>
+        public float Bipolar() => Unit() * 2f - 1f;
+
+        public float Range(float lo, float hi) => lo + (hi - lo) * Unit();
+
+        /// <summary>Multiplies by a random factor in [1-amount, 1+amount].</summary>
+        public float Jitter(float value, float amount) => value * (1f + amount * Bipolar());
+    }
+
+    /// <summary>One-pole low/high-pass, cheap enough to sweep per sample.</summary>
+    private struct OnePole
+    {
+        private float _a, _z;
+
+        public void SetCutoff(float hz) => _a = 1f - MathF.Exp(-TwoPi * MathF.Min(hz, Rate * 0.45f) / Rate);
+
+        public float Low(float x) => _z += _a * (x - _z);
+
+        public float High(float x) => x - Low(x);
+    }
+
+    /// <summary>RBJ biquad (transposed direct form II).</summary>
+    private struct Biquad
+    {
+        private float _b0, _b1, _b2, _a1, _a2, _z1, _z2;
+
+        public static Biquad LowPass(float hz, float q = 0.7071f) => Make(0, hz, q);
+        public static Biquad HighPass(float hz, float q = 0.7071f) => Make(1, hz, q);
+        public static Biquad BandPass(float hz, float q) => Make(2, hz, q);
+
+        private static Biquad Make(int kind, float hz, float q)
+        {
+            float w = TwoPi * MathF.Min(hz, Rate * 0.45f) / Rate;
+            float cos = MathF.Cos(w), alpha = MathF.Sin(w) / (2f * q);
+            float a0 = 1f + alpha;
+            float b0, b1, b2;
+            switch (kind)
+            {
+                case 0: b0 = (1f - cos) * 0.5f; b1 = 1f - cos; b2 = b0; break;
+                case 1: b0 = (1f + cos) * 0.5f; b1 = -(1f + cos); b2 = b0; break;
+                default: b0 = alpha; b1 = 0f; b2 = -alpha; break; // 0 dB peak gain
+            }
+            return new Biquad
+            {
+                _b0 = b0 / a0, _b1 = b1 / a0, _b2 = b2 / a0,
+                _a1 = -2f * cos / a0, _a2 = (1f - alpha) / a0,
+            };
+        }
+
+        public float Process(float x)
+        {
+            float y = _b0 * x + _z1;
+            _z1 = _b1 * x - _a1 * y + _z2;
+            _z2 = _b2 * x - _a2 * y;
+            return y;
+        }
+    }
+
+    /// <summary>
+    /// Topology-preserving state-variable filter: stays stable while its cutoff is swept,
+    /// which the blast and whoosh layers do constantly.
+    /// </summary>
+    private struct Svf
+    {
+        private float _g, _k, _ic1, _ic2;
+
+        public void Set(float hz, float q)
+        {
+            _g = MathF.Tan(MathF.PI * Math.Clamp(hz, 10f, Rate * 0.45f) / Rate);
+            _k = 1f / q;
+        }
+
+        /// <summary>Returns low-pass; band-pass through <paramref name="band"/>.</summary>
+        public float Process(float x, out float band)
+        {
+            float a1 = 1f / (1f + _g * (_g + _k));
+            float v3 = x - _ic2;
+            float v1 = a1 * (_ic1 + _g * v3);
+            float v2 = _ic2 + _g * v1;
+            _ic1 = 2f * v1 - _ic1;
+            _ic2 = 2f * v2 - _ic2;
+            band = v1;
+            return v2;
+        }
+    }
+
+    /// <summary>
+    /// Two-pole resonator: one vibrating mode of a struck object. Fed an impulse it rings
+    /// as an exponentially decaying sine of unit amplitude.
+    /// </summary>
+    private struct Resonator
+    {
+        private float _b1, _b2, _in, _y1, _y2;
+
+        public Resonator(float hz, float decaySeconds)
+        {
+            float w = TwoPi * MathF.Min(hz, Rate * 0.45f) / Rate;
+            float r = MathF.Exp(-1f / (decaySeconds * Rate));
+            _b1 = 2f * r * MathF.Cos(w);
+            _b2 = -r * r;
+            _in = MathF.Sin(w);
+            _y1 = _y2 = 0f;
+        }
+
+        public float Process(float x)
+        {
+            float y = _in * x + _b1 * _y1 + _b2 * _y2;
+            _y2 = _y1;
+            _y1 = y;
+            return y;
+        }
+    }
+
+    /// <summary>
+    /// Slow random control signal in [-1, 1]: fresh random targets at a given rate,
+    /// smoothstep-interpolated. Drives rumble swells, flame flutter and friction grit.
+    /// </summary>
+    private struct Wander
+    {
+        private readonly int _period;
+        private float _a, _b;
+        private int _k;
+
+        public Wander(float hz, ref Rng rng)
+        {
+            _period = Math.Max(1, (int)(Rate / hz));
+            _a = rng.Bipolar();
+            _b = rng.Bipolar();
+            _k = 0;
+        }
+
+        public float Next(ref Rng rng)
+        {
+            if (++_k >= _period)
+            {
+                _k = 0;
+                _a = _b;
+                _b = rng.Bipolar();
+            }
+            float u = _k / (float)_period;
+            u = u * u * (3f - 2f * u);
+            return _a + (_b - _a) * u;
+        }
+    }
+
+    /// <summary>Stable 64-bit FNV-1a so every clip name maps to the same seed on every run.</summary>
+    private static ulong SeedOf(string name)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char c in name)
+        {
+            h ^= c;
+            h *= 1099511628211UL;
+        }
+        return h;
+    }
+
+    private static int ToSamples(float seconds) => (int)MathF.Round(seconds * Rate);
+}

@@ -1,0 +1,210 @@
+namespace GunSim.Platform;
+
+public static partial class SoundLibrary
+{
+    private sealed partial class Voice
+    {
+        /// <summary>Envelope over 0..1 that swells smoothly to 1 at <paramref name="peakAt"/> and dies away to 0.</summary>
+        private static float Swell(float u, float peakAt)
+        {
+            if (u < peakAt)
+            {
+                float x = u / peakAt;
+                return x * x * (3f - 2f * x);
+            }
+            float y = 1f - (u - peakAt) / (1f - peakAt);
+            return y * y;
+        }
+
+        /// <summary>Eases 0..1 so a glide moves fast first (<paramref name="fastStart"/>) or fast last.</summary>
+        private static float Ease(float u, bool fastStart) =>
+            fastStart ? 1f - (1f - u) * (1f - u) : u * u;
+
+        /// <summary>Sine sweeping geometrically from f0 to f1 under a swell envelope.</summary>
+        public void Glide(float start, float duration, float f0, float f1, float gain, float peakAt, bool fastStart)
+        {
+            var (from, to) = Span(start, duration);
+            int n = Math.Max(1, to - from);
+            float ratio = MathF.Log(f1 / f0);
+            float phase = 0f;
+            for (int i = from; i < to; i++)
+            {
+                float u = (i - from) / (float)n;
+                phase += TwoPi * f0 * MathF.Exp(ratio * Ease(u, fastStart)) / Rate;
+                if (phase > TwoPi) phase -= TwoPi;
+                Buf[i] += gain * Swell(u, peakAt) * MathF.Sin(phase);
+            }
+        }
+
+        /// <summary>Band of noise sweeping geometrically from f0 to f1: the air of a whoosh.</summary>
+        public void Whoosh(float start, float duration, float f0, float f1, float q, float gain, float peakAt, bool fastStart)
+        {
+            var (from, to) = Span(start, duration);
+            int n = Math.Max(1, to - from);
+            float ratio = MathF.Log(f1 / f0);
+            var svf = new Svf();
+            float norm = 1f / MathF.Sqrt(q);
+            for (int i = from; i < to; i++)
+            {
+                float u = (i - from) / (float)n;
+                if (((i - from) & 15) == 0) svf.Set(f0 * MathF.Exp(ratio * Ease(u, fastStart)), q);
+                svf.Process(Rng.Bipolar(), out float band);
+                Buf[i] += gain * norm * Swell(u, peakAt) * band;
+            }
+        }
+
+        /// <summary>
+        /// Electric motor and spinning barrel cluster. <paramref name="speed"/> maps 0..1 of the
+        /// span to 0..1 of full speed. All pitches are whole hertz at full speed, so a one-second
+        /// span at constant speed repeats exactly.
+        /// </summary>
+        public void Motor(float start, float duration, Func<float, float> speed, float gain)
+        {
+            const double Fundamental = 180.0; // electrical, Hz at full speed
+            ReadOnlySpan<(int Harmonic, float Level)> partials = [(1, 0.45f), (2, 0.3f), (3, 0.6f), (4, 0.15f), (6, 0.25f), (11, 0.12f)];
+            var (from, to) = Span(start, duration);
+            int n = Math.Max(1, to - from);
+            var hiss = Biquad.BandPass(3200f, 1.2f);
+            var air = Biquad.BandPass(600f, 0.9f);
+            double phase = 0.0;
+            for (int i = from; i < to; i++)
+            {
+                float s = speed((i - from) / (float)n);
+                phase += Fundamental * s / Rate;
+                if (phase >= 6.0) phase -= 6.0; // whole barrel revolutions (rotor turns at 1/6 of fundamental)
+                double p = phase * (2.0 * Math.PI);
+                float tone = 0f;
+                foreach (var (h, level) in partials)
+                    tone += level * MathF.Sin((float)(p * h % (2.0 * Math.PI))) * MathF.Min(1f, s * s * (0.5f + 0.1f * h));
+                // Bearings and brushes hiss harder with speed; barrels buffet the air once per barrel pass.
+                float rotor = (float)(p / 6.0);
+                float brush = hiss.Process(Rng.Bipolar()) * s * (0.8f + 0.2f * MathF.Sin(rotor));
+                float buffet = air.Process(Rng.Bipolar()) * s * (0.6f + 0.4f * MathF.Sin(rotor * 6f));
+                // A faint, speed-independent switching whine from the motor drive.
+                float pwm = 0.04f * MathF.Sin((float)(TwoPi * 2400.0 * ((i - from) % Rate) / Rate)) * MathF.Min(1f, s * 4f);
+                Buf[i] += gain * (tone * 0.5f * s + 0.6f * brush + 0.8f * buffet + pwm);
+            }
+        }
+    }
+
+    private static float[] UiClick(ulong seed)
+    {
+        var v = new Voice(0.12f, seed);
+        v.Thump(0f, 1500f, 1150f, 0.004f, 0.0012f, 0.018f, 0.6f);
+        v.Thump(0f, 3000f, 2300f, 0.004f, 0.0008f, 0.007f, 0.12f);
+        v.Noise(0f, 0.0002f, 0.0012f, 0.12f, 1000f, 5000f);
+        return v.Finish(0.03f);
+    }
+
+    /// <summary>Two soft taps a fifth apart; rising turns on, falling turns off.</summary>
+    private static float[] Toggle(ulong seed, bool on)
+    {
+        var v = new Voice(0.22f, seed);
+        float first = on ? 880f : 1320f, second = on ? 1320f : 880f;
+        float bend = on ? 1.03f : 0.97f;
+        v.Thump(0f, first, first * bend, 0.01f, 0.0015f, 0.025f, 0.5f);
+        v.Thump(0f, first * 2f, first * 2f * bend, 0.01f, 0.001f, 0.01f, 0.08f);
+        v.Thump(0.06f, second, second * bend, 0.01f, 0.0015f, 0.035f, 0.6f);
+        v.Thump(0.06f, second * 2f, second * 2f * bend, 0.01f, 0.001f, 0.012f, 0.1f);
+        v.Reverb(0.25f, 6000f, 0.12f, predelay: 0.005f);
+        return v.Finish(0.04f);
+    }
+
+    /// <summary>Time slowing (down) or snapping back (up): a deep pitch glide under a whoosh.</summary>
+    private static float[] Slowmo(ulong seed, bool down)
+    {
+        var v = new Voice(1.1f, seed);
+        float peak = down ? 0.12f : 0.82f;
+        float lo = 42f, hi = 240f;
+        float a = down ? hi : lo, b = down ? lo : hi;
+        v.Glide(0f, 1.05f, a, b, 0.8f, peak, fastStart: down);
+        v.Glide(0f, 1.05f, a * 0.5f, b * 0.5f, 0.45f, peak, fastStart: down);
+        v.Glide(0f, 0.9f, a * 2.01f, b * 2.01f, 0.15f, peak, fastStart: down);
+        v.Whoosh(0f, 1.05f, down ? 3200f : 160f, down ? 160f : 3200f, 1.4f, 0.9f, peak, fastStart: down);
+        v.Whoosh(0f, 1.05f, down ? 7000f : 600f, down ? 600f : 7000f, 2.5f, 0.25f, peak, fastStart: down);
+        v.Saturate(1.6f);
+        v.Reverb(1.1f, 3000f, 0.35f, predelay: 0.02f);
+        return v.Finish(0.06f);
+    }
+
+    private static float[] FlameLoop(ulong seed)
+    {
+        const float Loop = 2f, Overlap = 0.35f;
+        var v = new Voice(Loop + Overlap, seed);
+        float all = Loop + Overlap;
+        v.Rumble(0f, 0.001f, 1000f, 1f, 170f, 4f, 0.5f);    // low roar of the burning jet
+        v.Rumble(0f, 0.001f, 1000f, 0.55f, 1100f, 17f, 0.85f); // turbulent flutter
+        v.Noise(0f, 0.001f, 1000f, 0.1f, 3000f, 9000f, hold: all);
+        for (int i = 0; i < 40; i++)
+            v.Noise(v.Rng.Range(0f, all), 0.00003f, 0.0008f, v.Rng.Range(0.08f, 0.3f), 1500f, 8000f);
+        v.Saturate(1.5f);
+        return v.FinishLoop(Overlap, equalPower: true);
+    }
+
+    private static float[] FlameIgnite(ulong seed)
+    {
+        var v = new Voice(0.9f, seed);
+        v.Noise(0f, 0.00002f, 0.0006f, 0.35f, 3000f, 12000f);          // igniter spark
+        v.SweptNoise(0.01f, 0.03f, 0.12f, 1f, 150f, 2200f, 0.05f);     // gas catching: opens up
+        v.Thump(0.01f, 50f, 95f, 0.05f, 0.02f, 0.12f, 0.9f);           // the "whoomp"
+        v.Rumble(0.02f, 0.05f, 0.3f, 0.8f, 400f, 10f, 0.5f);
+        v.Rumble(0.05f, 0.1f, 0.35f, 0.45f, 1200f, 18f, 0.8f);
+        v.Saturate(2f);
+        v.Reverb(0.6f, 3000f, 0.25f, predelay: 0.01f);
+        return v.Finish(0.15f);
+    }
+
+    private static float[] ServoLoop(ulong seed)
+    {
+        const float Loop = 1f, Overlap = 0.1f;
+        var v = new Voice(Loop + Overlap, seed);
+        v.Motor(0f, Loop + Overlap, _ => 1f, 1f);
+        // Tones repeat exactly after one second; only the noise needs the crossfade.
+        return v.FinishLoop(Overlap, equalPower: false);
+    }
+
+    private static float[] ServoSpin(ulong seed, bool up)
+    {
+        var v = new Voice(1.05f, seed);
+        if (up) v.Motor(0f, 1.05f, u => 1f - MathF.Exp(-3.5f * u), 1f);
+        else v.Motor(0f, 1.05f, u => MathF.Exp(-3.2f * u) * (1f - u), 1f);
+        return v.Finish(up ? 0.02f : 0.1f);
+    }
+
+    private static float[] ExplosionDistant(ulong seed)
+    {
+        var v = new Voice(2.5f, seed);
+        v.Thump(0f, 70f, 30f, 0.08f, 0.01f, 0.35f, 1f);
+        v.Rumble(0f, 0.02f, 0.5f, 1f, 250f, 5f, 0.6f);
+        // The crack arrives a beat after the ground's rumble, dulled by distance.
+        v.Noise(0.16f, 0.0005f, 0.012f, 0.4f, 700f, 4000f);
+        v.SweptNoise(0.16f, 0.001f, 0.05f, 0.45f, 3000f, 500f, 0.02f);
+        v.Rumble(0.15f, 0.2f, 0.9f, 0.7f, 300f, 3f, 0.9f);
+        v.Saturate(1.8f);
+        v.Echoes([(0.45f, 0.35f, 800f), (1.0f, 0.25f, 600f), (1.55f, 0.15f, 500f)]);
+        v.Reverb(2f, 1500f, 0.4f, predelay: 0.03f, inputLowPass: 2500f);
+        return v.Finish(0.5f);
+    }
+
+    private static float[] RocketImpact(ulong seed)
+    {
+        var v = new Voice(2.2f, seed);
+        v.NWave(0f, 0.0012f, 1.2f);
+        v.Noise(0f, 0.0001f, 0.008f, 1f, 600f, 11000f);
+        v.SweptNoise(0f, 0.0005f, 0.12f, 1.6f, 6000f, 250f, 0.04f);
+        v.Thump(0f, 90f, 30f, 0.06f, 0.002f, 0.3f, 1.6f);
+        v.Rumble(0.01f, 0.02f, 0.6f, 0.7f, 400f, 6f, 0.7f);
+        v.Saturate(3.5f);
+        // Debris raining back down.
+        for (int i = 0; i < 30; i++)
+        {
+            float t = v.Rng.Range(0.25f, 1.5f);
+            float hz = v.Rng.Range(1500f, 5000f);
+            ReadOnlySpan<Mode> chip = [new(hz, v.Rng.Range(0.004f, 0.02f), 1f), new(hz * 1.8f, 0.006f, 0.5f)];
+            v.Strike(t, chip, v.Rng.Range(0.02f, 0.08f) * (1.7f - t), excite: 0.0002f);
+        }
+        v.Echoes([(0.2f, 0.35f, 2500f), (0.5f, 0.2f, 1500f)]);
+        v.Reverb(1.8f, 2500f, 0.45f, predelay: 0.02f);
+        return v.Finish(0.4f);
+    }
+}

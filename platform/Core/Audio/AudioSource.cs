@@ -1,0 +1,75 @@
+namespace GunSim.Platform;
+
+/// <summary>
+/// A sound emitter: one clip that plays, loops, pauses and stops, plus overlapping one-shots. Pitch and volume
+/// act like a mixer channel on everything it sounds. The state lives here; a backend only mixes it.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float _pitch = 1f;
+
+    /// <summary>The source's own clip (Play, Loop).</summary>
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>Speed factor (&gt; 0): changes pitch and duration of everything the source sounds.</summary>
+    public float Pitch { get => _pitch; set => _pitch = value > 0.01f ? value : 0.01f; }
+
+    /// <summary>Volume 0..1 of everything the source sounds.</summary>
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Whether the clip loops.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Whether the clip starts when the object is enabled.</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>Spatial position weight 0 (2-D) .. 1 (panned by position); the desktop pans slightly.</summary>
+    public float SpatialBlend { get; set; }
+
+    internal bool ClipPaused;
+
+    /// <summary>Plays the clip from its beginning (stopping the clip's previous play, not one-shots).</summary>
+    public void Play()
+    {
+        ClipPaused = false;
+        if (Clip is null) return;
+        Audio.StartVoice(this, Clip, 1f, isClip: true);
+    }
+
+    /// <summary>Plays a clip once at a volume scale, overlapping whatever already sounds.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null) return;
+        Audio.StartVoice(this, clip, volumeScale, isClip: false);
+    }
+
+    /// <summary>Ends the clip and every one-shot.</summary>
+    public void Stop()
+    {
+        ClipPaused = false;
+        Audio.StopVoices(this);
+    }
+
+    /// <summary>Holds the clip where it is.</summary>
+    public void Pause() => ClipPaused = true;
+
+    /// <summary>Lets a paused clip go on.</summary>
+    public void UnPause() => ClipPaused = false;
+
+    /// <summary>True while the clip or any one-shot is sounding.</summary>
+    public bool IsPlaying => Audio.IsSounding(this);
+
+    /// <summary>Playback position of the clip in seconds.</summary>
+    public float PlaybackTime => Audio.ClipTime(this);
+
+    private AudioSystem Audio => Engine.Audio;
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake && Clip is not null) Play();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => Audio.StopVoices(this);
+}

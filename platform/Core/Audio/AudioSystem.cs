@@ -1,0 +1,124 @@
+namespace GunSim.Platform;
+
+/// <summary>One sounding clip of a source.</summary>
+public sealed class Voice
+{
+    /// <summary>The source it belongs to.</summary>
+    public AudioSource Source = null!;
+
+    /// <summary>The clip.</summary>
+    public AudioClip Clip = null!;
+
+    /// <summary>Volume scale of this voice (times the source volume).</summary>
+    public float VolumeScale;
+
+    /// <summary>True for the source's own clip, false for a one-shot.</summary>
+    public bool IsClip;
+
+    /// <summary>Playback position in seconds of the clip, advanced by the unscaled clock × pitch.</summary>
+    public double Position;
+
+    /// <summary>Changes each time the voice object is reused, so a mixer can tell plays apart.</summary>
+    public int Serial;
+
+    /// <summary>Mixer-owned playback cursor in samples (the backend's own, sample-accurate).</summary>
+    public double MixCursor;
+
+    /// <summary>Whether the clip loops.</summary>
+    public bool Looping => IsClip && Source.Loop;
+}
+
+/// <summary>A record of a sound started, for the test host.</summary>
+public readonly record struct SoundPlay(string Source, string Clip, float Pitch, float Volume, bool OneShot, double RealTime);
+
+/// <summary>All voices of all sources; advanced on the unscaled clock. Voices are pooled.</summary>
+public sealed class AudioSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Voice> _voices = new(64);
+    private readonly Stack<Voice> _free = new();
+    private int _serial;
+
+    internal AudioSystem(Engine engine) => _engine = engine;
+
+    /// <summary>Voices sounding now (the mixer reads them).</summary>
+    public IReadOnlyList<Voice> Voices => _voices;
+
+    /// <summary>Raised for every play (the test host records these).</summary>
+    public event Action<SoundPlay>? Played;
+
+    /// <summary>Master volume 0..1.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Whether everything is silent.</summary>
+    public bool Muted { get; set; }
+
+    internal void StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool isClip)
+    {
+        if (isClip)
+            for (int i = _voices.Count - 1; i >= 0; i--)
+                if (_voices[i].Source == source && _voices[i].IsClip) Free(i);
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
+        v.Source = source;
+        v.Clip = clip;
+        v.VolumeScale = volumeScale;
+        v.IsClip = isClip;
+        v.Position = 0;
+        v.MixCursor = 0;
+        v.Serial = ++_serial;
+        _voices.Add(v);
+        Played?.Invoke(new SoundPlay(source.GameObject.Name, clip.Name, source.Pitch, volumeScale * source.Volume, !isClip, _engine.Time.RealTimeD));
+    }
+
+    internal void StopVoices(AudioSource source)
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (_voices[i].Source == source) Free(i);
+    }
+
+    internal bool IsSounding(AudioSource source)
+    {
+        foreach (var v in _voices)
+            if (v.Source == source) return true;
+        return false;
+    }
+
+    internal float ClipTime(AudioSource source)
+    {
+        foreach (var v in _voices)
+            if (v.Source == source && v.IsClip) return (float)v.Position;
+        return 0f;
+    }
+
+    /// <summary>Frame step 11: positions move by unscaled delta × pitch; finished voices end.</summary>
+    internal void Advance(float unscaledDelta)
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (!v.Source.IsActiveAndEnabled) { Free(i); continue; }
+            if (v.IsClip && v.Source.ClipPaused) continue;
+            v.Position += unscaledDelta * v.Source.Pitch;
+            if (v.Position >= v.Clip.Length)
+            {
+                if (v.Looping) v.Position %= Math.Max(1e-6, v.Clip.Length);
+                else Free(i);
+            }
+        }
+    }
+
+    internal void OnSceneReplaced()
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (!_voices[i].Source.IsAlive || _voices[i].Source.GameObject.DestroyRequested) Free(i);
+    }
+
+    private void Free(int index)
+    {
+        var v = _voices[index];
+        _voices.RemoveAt(index);
+        v.Source = null!;
+        v.Clip = null!;
+        _free.Push(v);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace GunSim.Platform;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    /// <summary>Position.</summary>
+    public Vector3 Position;
+    /// <summary>Velocity in metres per second.</summary>
+    public Vector3 Velocity;
+    /// <summary>Seconds lived.</summary>
+    public float Age;
+    /// <summary>Seconds it lives in all.</summary>
+    public float Lifetime;
+    /// <summary>Size at birth, metres.</summary>
+    public float Size;
+    /// <summary>Roll of the billboard, radians.</summary>
+    public float Rotation;
+    /// <summary>Roll speed, radians per second.</summary>
+    public float Spin;
+}
+
+/// <summary>A particle emitter simulated on the game clock and drawn as billboards.</summary>
+public sealed class ParticleSystem : Component
+{
+    /// <summary>Particles per second while playing.</summary>
+    public float emissionRate = 10f;
+    /// <summary>Seconds each particle lives.</summary>
+    public float startLifetime = 1f;
+    /// <summary>Speed at birth along the emitter's forward cone.</summary>
+    public float startSpeed = 1f;
+    /// <summary>Size at birth, metres.</summary>
+    public float startSize = 0.1f;
+    /// <summary>Size factor at the end of life.</summary>
+    public float endSizeFactor = 1f;
+    /// <summary>Colour at birth (RGBA 0..1).</summary>
+    public Vector4 startColor = Vector4.One;
+    /// <summary>Colour at the end of life.</summary>
+    public Vector4 endColor = new(1f, 1f, 1f, 0f);
+    /// <summary>Acceleration (world), metres per second squared.</summary>
+    public Vector3 gravity;
+    /// <summary>Half-angle of the emission cone around local +z, degrees.</summary>
+    public float coneAngle = 15f;
+    /// <summary>Additive blending (fire, flashes) rather than alpha blending (smoke).</summary>
+    public bool additive;
+    /// <summary>Texture name from the image library.</summary>
+    public string texture = "smoke";
+    /// <summary>Starts playing when its object is enabled.</summary>
+    public bool playOnAwake = true;
+    /// <summary>Most particles alive at once.</summary>
+    public int maxParticles = 128;
+    /// <summary>Drag factor per second (0 none).</summary>
+    public float drag;
+
+    private Particle[] _particles = [];
+    private int _count;
+    private float _emitDebt;
+
+    /// <summary>Whether it emits over time.</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Live particles.</summary>
+    public int ParticleCount => _count;
+
+    /// <summary>Live particles, for the renderer.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Starts emitting over time.</summary>
+    public void Play()
+    {
+        IsPlaying = true;
+        Engine.Particles.Add(this);
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives.</summary>
+    public void Stop() => IsPlaying = false;
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits n particles at once.</summary>
+    public void Emit(int n)
+    {
+        Engine.Particles.Add(this);
+        Ensure();
+        var rng = Engine.Particles.Random;
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        float cone = coneAngle * MathEx.Deg2Rad;
+        for (int i = 0; i < n && _count < _particles.Length; i++)
+        {
+            float yaw = rng.Range(-cone, cone), pitch = rng.Range(-cone, cone);
+            var dir = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f)), rot);
+            _particles[_count++] = new Particle
+            {
+                Position = pos,
+                Velocity = dir * startSpeed * rng.Range(0.7f, 1.1f),
+                Lifetime = startLifetime * rng.Range(0.8f, 1.2f),
+                Size = startSize * rng.Range(0.8f, 1.2f),
+                Rotation = rng.Range(0f, MathF.Tau),
+                Spin = rng.Range(-2f, 2f),
+            };
+        }
+    }
+
+    /// <summary>Colour of a particle at its age.</summary>
+    public Vector4 ColorOf(in Particle p) => Vector4.Lerp(startColor, endColor, p.Age / p.Lifetime);
+
+    /// <summary>Size of a particle at its age.</summary>
+    public float SizeOf(in Particle p) => p.Size * (1f + (endSizeFactor - 1f) * (p.Age / p.Lifetime));
+
+    private void Ensure()
+    {
+        if (_particles.Length != maxParticles) _particles = new Particle[Math.Max(1, maxParticles)];
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable()
+    {
+        Ensure();
+        if (playOnAwake) Play();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => _emitDebt = 0f;
+
+    /// <inheritdoc/>
+    protected internal override void OnCopied()
+    {
+        _particles = [];
+        _count = 0;
+        IsPlaying = false;
+    }
+
+    internal void Advance(float dt)
+    {
+        if (dt <= 0f) return;
+        if (IsPlaying && GameObject.ActiveInHierarchy)
+        {
+            _emitDebt += emissionRate * dt;
+            int whole = (int)_emitDebt;
+            if (whole > 0) { _emitDebt -= whole; Emit(whole); }
+        }
+        float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) { _particles[i] = _particles[--_count]; continue; }
+            p.Velocity = (p.Velocity + gravity * dt) * keep;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
+        }
+    }
+}
+
+/// <summary>All particle systems that emitted, advanced once per frame on the game clock.</summary>
+public sealed class ParticleSystems
+{
+    private readonly List<ParticleSystem> _systems = new(32);
+
+    /// <summary>Particles draw from their own stream so looks never shift the game's random numbers.</summary>
+    internal readonly RandomService Random = new(7);
+
+    /// <summary>Systems that have particles or play, for the renderer.</summary>
+    public IReadOnlyList<ParticleSystem> Active => _systems;
+
+    internal void Add(ParticleSystem p)
+    {
+        if (!_systems.Contains(p)) _systems.Add(p);
+    }
+
+    internal void Advance(float gameDelta)
+    {
+        for (int i = _systems.Count - 1; i >= 0; i--)
+        {
+            var p = _systems[i];
+            if (!p.IsAlive || (!p.IsPlaying && p.ParticleCount == 0)) { _systems.RemoveAt(i); continue; }
+            p.Advance(gameDelta);
+        }
+    }
+}

@@ -1,0 +1,338 @@
+using System.Diagnostics;
+
+namespace GunSim.Platform;
+
+/// <summary>
+/// The engine: owns the clocks, the scenes, the components' lifecycle and the frame loop.
+/// One engine runs at a time; game code reaches it through the static facades (Time, Input, Scenes...).
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine? t_current;
+    private static Engine? s_current;
+
+    /// <summary>The running engine (per thread first, so parallel test hosts stay apart).</summary>
+    public static Engine? Current
+    {
+        get => t_current ?? s_current;
+        internal set
+        {
+            t_current = value;
+            s_current = value;
+        }
+    }
+
+    internal readonly Lifecycle Lifecycle;
+    internal readonly SequenceRunner Sequences;
+    internal readonly DelayedCalls DelayedCalls;
+
+    /// <summary>Makes an engine over a backend (desktop, or the null backend for headless runs).</summary>
+    public Engine(IBackend backend, EngineOptions options)
+    {
+        Backend = backend;
+        Options = options;
+        Current = this;
+        Time = new Clocks();
+        Log = new LogService(options.LogFolder, options.LogToStandardError);
+        Random = new RandomService(options.Seed);
+        Prefs = new PreferenceStore(options.PreferencesFolder, Log);
+        Input = new InputState();
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Scenes = new SceneManager(this);
+        Audio = new AudioSystem(this);
+        Screen = new ScreenState();
+        UI = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
+        Particles = new ParticleSystems();
+        Animation = new AnimationSystem();
+        Haptics = new HapticsService(this);
+        Pools = new PoolRegistry();
+        backend.Attach(this);
+    }
+
+    /// <summary>The window/renderer/audio/input backend.</summary>
+    public IBackend Backend { get; }
+
+    /// <summary>The options the engine was made with.</summary>
+    public EngineOptions Options { get; }
+
+    /// <summary>Clocks.</summary>
+    public Clocks Time { get; }
+
+    /// <summary>The log.</summary>
+    public LogService Log { get; }
+
+    /// <summary>Random numbers.</summary>
+    public RandomService Random { get; }
+
+    /// <summary>The preferences store.</summary>
+    public PreferenceStore Prefs { get; }
+
+    /// <summary>Input as latched for this frame.</summary>
+    public InputState Input { get; }
+
+    /// <summary>Scenes and the build list.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>Audio sources and their voices.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Screen and quality settings.</summary>
+    public ScreenState Screen { get; }
+
+    /// <summary>The UI canvas and event system.</summary>
+    public UiSystem UI { get; }
+
+    /// <summary>Rigid bodies, colliders, ray casts.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Particle systems.</summary>
+    public ParticleSystems Particles { get; }
+
+    /// <summary>Clip animation.</summary>
+    public AnimationSystem Animation { get; }
+
+    /// <summary>Haptic pulses.</summary>
+    public HapticsService Haptics { get; }
+
+    /// <summary>Object pools by name.</summary>
+    public PoolRegistry Pools { get; }
+
+    /// <summary>Raised for every web address handed to the browser.</summary>
+    public event Action<string>? UrlOpened;
+
+    /// <summary>Opens an http or https address; anything else is refused with an error line. The address goes to
+    /// the browser as one argument, never through a shell.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || url.Any(char.IsControl) || url.Any(char.IsWhiteSpace))
+        {
+            Log.Error($"Refused to open '{url}': only http and https addresses are opened");
+            return false;
+        }
+        UrlOpened?.Invoke(uri.AbsoluteUri);
+        Backend.OpenUrl(uri);
+        return true;
+    }
+
+    /// <summary>Target frame rate the desktop pacer holds (-1: as fast as vsync allows).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Set when the game asked to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether the application is paused (minimised or without focus).</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount => Time.FrameCount;
+
+    /// <summary>
+    /// One frame, in the engine's fixed order. realDelta is the wall-clock time since the last frame
+    /// (the test host supplies it).
+    /// </summary>
+    public void Frame(double realDelta)
+    {
+        Current = this;
+        // 1. Clocks advance first, so every call of this frame sees one game time.
+        Time.Advance(realDelta);
+        // 2. Input is latched: pressed/released flags hold for the whole frame.
+        Input.Latch(Screen);
+        // 3. A scene replacement asked for in the last frame happens here, before anything runs.
+        Scenes.ApplyPending();
+        Lifecycle.FlushDestroys();
+        // 4. First-run calls before any per-frame call of the new components.
+        Lifecycle.RunStarts();
+        Lifecycle.FlushDestroys();
+        // 5. Fixed steps catch physics up with game time.
+        RunFixedSteps();
+        Lifecycle.FlushDestroys();
+        // 6. UI events before per-frame calls, so they see this frame's selection.
+        UI.ProcessEvents();
+        Lifecycle.FlushDestroys();
+        // 7. Per-frame calls in creation order.
+        var updates = Lifecycle.Updates;
+        for (int i = 0; i < updates.Count; i++)
+        {
+            var c = updates[i];
+            if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.GameObject.DestroyRequested)
+                Call(c, ComponentPhase.Update);
+        }
+        Lifecycle.FlushDestroys();
+        // 8. Timed sequences, delayed calls and delayed destruction, after the per-frame calls that started them.
+        Sequences.ResumeDue();
+        DelayedCalls.RunDue();
+        Lifecycle.RunTimedDestroys();
+        Lifecycle.FlushDestroys();
+        // 9. Animation advances after the game logic has chosen this frame's clips.
+        Animation.Advance(Time.Delta);
+        // 10. After-all-per-frame calls (counters, cameras following animated objects).
+        var lates = Lifecycle.LateUpdates;
+        for (int i = 0; i < lates.Count; i++)
+        {
+            var c = lates[i];
+            if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.GameObject.DestroyRequested)
+                Call(c, ComponentPhase.LateUpdate);
+        }
+        Lifecycle.FlushDestroys();
+        // 11. Particles on the game clock; audio on the unscaled clock.
+        Particles.Advance(Time.Delta);
+        Audio.Advance(Time.UnscaledDelta);
+        // 12. Render: cameras, canvas, immediate-mode GUI; the backend paces the frame.
+        UI.Layout();
+        Backend.Render();
+        Lifecycle.FlushDestroys();
+        // 13. End of frame: destroyed objects now test as missing.
+        Lifecycle.EndFrame();
+        Scenes.EndFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        double limit = Time.GameTimeD;
+        double maxSteps = Math.Ceiling(Clocks.MaximumDelta * Math.Max(Time.Scale, 1e-6) / Time.FixedStep);
+        int steps = 0;
+        while (Time.FixedTimeD + Time.FixedStep <= limit + 1e-9)
+        {
+            if (steps >= maxSteps)
+            {
+                // Too far behind: drop the backlog instead of spiralling.
+                Time.FixedTimeD = limit;
+                break;
+            }
+            Time.FixedTimeD += Time.FixedStep;
+            steps++;
+            var fixedList = Lifecycle.FixedUpdates;
+            for (int i = 0; i < fixedList.Count; i++)
+            {
+                var c = fixedList[i];
+                if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+                    Call(c, ComponentPhase.FixedUpdate);
+            }
+            Physics.Step(Time.FixedStep);
+        }
+    }
+
+    /// <summary>Immediate-mode GUI calls of the components, for the renderer to run after the canvas.</summary>
+    public void RunGuiCalls()
+    {
+        var guis = Lifecycle.Guis;
+        for (int i = 0; i < guis.Count; i++)
+        {
+            var c = guis[i];
+            if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) Call(c, ComponentPhase.Gui);
+        }
+    }
+
+    /// <summary>Tells every component that the application was paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        foreach (var c in Lifecycle.All.ToArray())
+            if (c.IsActiveAndEnabled)
+                Guard(c, "paused call", () => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Quit: every component gets the quit call and the preferences are saved.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        foreach (var c in Lifecycle.All.ToArray())
+            if (c.IsAlive && c.Awoken)
+                Guard(c, "quit call", c.OnApplicationQuit);
+        Prefs.Save();
+        Log.Flush();
+    }
+
+    /// <summary>Asks the host to end the main loop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    internal enum ComponentPhase { Update, LateUpdate, FixedUpdate, Gui }
+
+    private static void Call(Component c, ComponentPhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case ComponentPhase.Update: c.OnUpdate(); break;
+                case ComponentPhase.LateUpdate: c.OnLateUpdate(); break;
+                case ComponentPhase.FixedUpdate: c.OnFixedUpdate(); break;
+                case ComponentPhase.Gui: c.OnGui(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException($"{c} {phase}", e);
+        }
+    }
+
+    internal static void Invoke(Component c, ComponentCall call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case ComponentCall.Create: c.OnCreate(); break;
+                case ComponentCall.Enable: c.OnEnable(); break;
+                case ComponentCall.Disable: c.OnDisable(); break;
+                case ComponentCall.Start: c.OnStart(); break;
+                case ComponentCall.Destroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException($"{c} {call}", e);
+        }
+    }
+
+    private static void Guard(Component c, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportException($"{c} {what}", e); }
+    }
+
+    /// <summary>An exception inside game code: logged at error level; the frame goes on.</summary>
+    internal static void ReportException(string where, Exception e)
+    {
+        var engine = Current;
+        if (engine is null) { Console.Error.WriteLine($"error: {where}: {e}"); return; }
+        engine.Log.Error($"{where}: {e.GetType().Name}: {e.Message}");
+        if (engine.Options.RethrowExceptions) throw new TargetInvocationExceptionWrapper(where, e);
+    }
+
+    /// <summary>Wall-clock seconds from a monotonic source, for hosts that measure real deltas.</summary>
+    public static double WallClockSeconds => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+}
+
+/// <summary>An exception from game code rethrown because the options ask for it (debugging).</summary>
+public sealed class TargetInvocationExceptionWrapper(string where, Exception inner)
+    : Exception($"{where}: {inner.Message}", inner);
+
+/// <summary>How an engine is made.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Seed of the random numbers; null for a seed from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Folder of the preferences file.</summary>
+    public string PreferencesFolder { get; init; } = UserFolders.Config;
+
+    /// <summary>Folder of the log file; null for no log file.</summary>
+    public string? LogFolder { get; init; } = UserFolders.State;
+
+    /// <summary>Whether log lines also go to standard error.</summary>
+    public bool LogToStandardError { get; init; } = true;
+
+    /// <summary>Folder that holds the scene definitions and the build list.</summary>
+    public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "scenes");
+
+    /// <summary>Rethrow exceptions from game code instead of logging them (for debugging only).</summary>
+    public bool RethrowExceptions { get; init; }
+}
+

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace GunSim.Platform;
+
+/// <summary>A template a pool preloads.</summary>
+public sealed class PoolEntry
+{
+    /// <summary>The template to copy.</summary>
+    public GameObject? template;
+
+    /// <summary>Instances made when the pool starts.</summary>
+    public int preload = 4;
+}
+
+/// <summary>A named object pool: spawns copies of templates and keeps despawned ones for reuse.</summary>
+public sealed class SpawnPool : Component
+{
+    /// <summary>The name the pool is found by.</summary>
+    public string poolName = "Pool";
+
+    /// <summary>Templates to preload.</summary>
+    public List<PoolEntry> entries = new();
+
+    private readonly Dictionary<GameObject, Stack<Transform>> _idle = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, GameObject> _templateOf = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Instances made so far (preloaded and grown on demand).</summary>
+    public int CreatedCount { get; private set; }
+
+    /// <summary>Spawned instances not yet despawned.</summary>
+    public int SpawnedCount { get; private set; }
+
+    /// <inheritdoc/>
+    protected internal override void OnCreate()
+    {
+        Engine.Pools.Register(this);
+        foreach (var e in entries)
+            if (e.template is not null)
+                for (int i = 0; i < e.preload; i++) Idle(e.template).Push(Make(e.template));
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => Engine.Pools.Unregister(this);
+
+    /// <summary>An active instance of the template at a position and rotation; a reused one keeps its components' state.</summary>
+    public Transform Spawn(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        var idle = Idle(template);
+        Transform t;
+        do t = idle.Count > 0 ? idle.Pop() : Make(template);
+        while (!t.GameObject.IsAlive);
+        t.Position = position;
+        t.Rotation = rotation;
+        t.GameObject.SetActive(true);
+        SpawnedCount++;
+        return t;
+    }
+
+    /// <summary>Deactivates an instance and keeps it for reuse.</summary>
+    public void Despawn(Transform instance)
+    {
+        var obj = instance.GameObject;
+        if (!obj.IsAlive || !obj.ActiveSelf || !_templateOf.TryGetValue(obj, out var template)) return;
+        obj.SetActive(false);
+        SpawnedCount--;
+        Idle(template).Push(instance);
+    }
+
+    /// <summary>Whether the instance came from this pool and is out.</summary>
+    public bool IsSpawned(Transform instance) =>
+        _templateOf.ContainsKey(instance.GameObject) && instance.GameObject.ActiveSelf;
+
+    private Stack<Transform> Idle(GameObject template)
+    {
+        if (!_idle.TryGetValue(template, out var s)) _idle[template] = s = new Stack<Transform>();
+        return s;
+    }
+
+    private Transform Make(GameObject template)
+    {
+        var copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation, Transform);
+        copy.SetActive(false);
+        _templateOf[copy] = template;
+        CreatedCount++;
+        return copy.Transform;
+    }
+}
+
+/// <summary>The pools of the running scenes, by name.</summary>
+public sealed class PoolRegistry
+{
+    private readonly Dictionary<string, SpawnPool> _pools = new(StringComparer.Ordinal);
+
+    /// <summary>The pool of that name; throws when the scene holds none.</summary>
+    public SpawnPool this[string name] => _pools.TryGetValue(name, out var p) && p.IsAlive
+        ? p : throw new KeyNotFoundException($"no pool named '{name}' in the running scene");
+
+    /// <summary>Whether a pool of that name exists.</summary>
+    public bool TryGet(string name, out SpawnPool pool) => _pools.TryGetValue(name, out pool!) && pool.IsAlive;
+
+    internal void Register(SpawnPool p) => _pools[p.poolName] = p;
+
+    internal void Unregister(SpawnPool p)
+    {
+        if (_pools.TryGetValue(p.poolName, out var cur) && cur == p) _pools.Remove(p.poolName);
+    }
+}
+
+/// <summary>Static facade: the pools of the running engine.</summary>
+public static class PoolManager
+{
+    /// <summary>Pools by name.</summary>
+    public static PoolRegistry Pools => Engine.Current?.Pools ?? throw new InvalidOperationException("no engine is running");
+}

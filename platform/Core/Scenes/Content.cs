@@ -1,0 +1,57 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace GunSim.Platform;
+
+/// <summary>
+/// The game's content folder: "build.json" holds the build list (index → scene name) and the assemblies whose
+/// components the scenes use; each scene with a definition has "NAME.json" beside it.
+/// </summary>
+public static class Content
+{
+    private sealed class BuildFile
+    {
+        public List<string> scenes { get; set; } = new();
+        public List<string> assemblies { get; set; } = new();
+    }
+
+    /// <summary>Reads the build list and registers every scene that has a definition. Returns false (after an
+    /// error line) when the build list is missing or malformed; the engine then runs with no scenes.</summary>
+    public static bool Load(Engine engine, string folder)
+    {
+        string buildPath = Path.Combine(folder, "build.json");
+        BuildFile? build;
+        try
+        {
+            build = JsonSerializer.Deserialize<BuildFile>(File.ReadAllText(buildPath),
+                new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The build list {buildPath} cannot be read: {e.Message}");
+            return false;
+        }
+        if (build is null || build.scenes.Any(string.IsNullOrWhiteSpace))
+        {
+            engine.Log.Error($"The build list {buildPath} is malformed: \"scenes\" must list scene names");
+            return false;
+        }
+        var assemblies = new List<Assembly>();
+        foreach (var name in build.assemblies)
+        {
+            try { assemblies.Add(Assembly.Load(name)); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                engine.Log.Error($"The component assembly '{name}' named by the build list cannot be loaded: {e.Message}");
+            }
+        }
+        var types = new ComponentTypes(assemblies);
+        engine.Scenes.SetBuildList(build.scenes);
+        foreach (var scene in build.scenes)
+        {
+            string file = Path.Combine(folder, scene + ".json");
+            if (File.Exists(file)) engine.Scenes.Register(scene, new SceneFile(scene, file, folder, types));
+        }
+        return true;
+    }
+}

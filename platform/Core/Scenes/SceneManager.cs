@@ -1,0 +1,269 @@
+namespace GunSim.Platform;
+
+/// <summary>
+/// The build list and scene loading: at once (at the next frame boundary) or in the background.
+/// Unknown scenes are logged at error level and change nothing.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly List<string> _buildList = new();
+    private readonly Dictionary<string, ISceneSource> _sources = new(StringComparer.Ordinal);
+    private readonly List<GameObject> _survivors = new();
+    private Scene _active;
+    private PendingLoad? _pending;
+    private int _stepsPerFrame = 6;
+
+    private sealed class PendingLoad
+    {
+        public required string Name;
+        public required int Index;
+        public required ISceneBuild Build;
+        public required Scene Staging;
+        public SceneLoadHandle? Handle;
+        public int Done;
+        public long ReadyFrame = -1;
+        public long RequestFrame;
+    }
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        _active = new Scene("", -1);
+    }
+
+    internal Scene ActiveSceneInternal => _active;
+
+    /// <summary>The scene under construction while a build step runs, else null.</summary>
+    internal Scene? BuildTarget { get; private set; }
+
+    internal Scene TargetSceneForNewObjects => BuildTarget ?? _active;
+
+    /// <summary>The active scene's name ("" before the first load).</summary>
+    public string ActiveSceneName => _active.Name;
+
+    /// <summary>The active scene.</summary>
+    public Scene ActiveScene => _active;
+
+    /// <summary>Scene names by build index.</summary>
+    public IReadOnlyList<string> BuildList => _buildList;
+
+    /// <summary>How many build steps a background load does per frame.</summary>
+    public int BackgroundStepsPerFrame { get => _stepsPerFrame; set => _stepsPerFrame = Math.Max(1, value); }
+
+    /// <summary>Replaces the build list (index = place).</summary>
+    public void SetBuildList(IEnumerable<string> names)
+    {
+        _buildList.Clear();
+        _buildList.AddRange(names);
+    }
+
+    /// <summary>Registers how a scene is built; a scene loads only if it is also in the build list.</summary>
+    public void Register(string name, ISceneSource source) => _sources[name] = source;
+
+    /// <summary>Whether a scene of that name can be loaded.</summary>
+    public bool Contains(string name) => _buildList.Contains(name) && _sources.ContainsKey(name);
+
+    /// <summary>Loads a scene by name; it replaces the current one at the next frame boundary.</summary>
+    public void LoadScene(string name) => Request(name, async: false);
+
+    /// <summary>Loads a scene by build index.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (NameOf(buildIndex) is { } name) Request(name, async: false);
+    }
+
+    /// <summary>Starts a background load by name; null (and an error line) for an unknown scene.</summary>
+    public SceneLoadHandle? LoadSceneAsync(string name) => Request(name, async: true);
+
+    /// <summary>Starts a background load by build index.</summary>
+    public SceneLoadHandle? LoadSceneAsync(int buildIndex) => NameOf(buildIndex) is { } name ? Request(name, async: true) : null;
+
+    private string? NameOf(int index)
+    {
+        if (index >= 0 && index < _buildList.Count) return _buildList[index];
+        _engine.Log.Error($"Scene with build index {index} couldn't be loaded because it is not in the build list (0 to {_buildList.Count - 1})");
+        return null;
+    }
+
+    private SceneLoadHandle? Request(string name, bool async)
+    {
+        int index = _buildList.IndexOf(name);
+        if (index < 0 || !_sources.TryGetValue(name, out var source))
+        {
+            _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build list");
+            return null;
+        }
+        ISceneBuild build;
+        try
+        {
+            build = source.Plan();
+        }
+        catch (SceneDefinitionException e)
+        {
+            _engine.Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}");
+            return null;
+        }
+        var staging = new Scene(name, index);
+        var handle = async ? new SceneLoadHandle(name) : null;
+        _pending = new PendingLoad
+        {
+            Name = name, Index = index, Build = build, Staging = staging, Handle = handle,
+            RequestFrame = _engine.Time.FrameCount,
+        };
+        return handle;
+    }
+
+    /// <summary>Frame step 3: background work, then the replacement when it is due.</summary>
+    internal void ApplyPending()
+    {
+        var p = _pending;
+        if (p is null) return;
+        if (p.Handle is null)
+        {
+            if (!BuildSteps(p, int.MaxValue)) return;
+            Replace(p);
+            return;
+        }
+        if (p.ReadyFrame >= 0)
+        {
+            Replace(p);
+            return;
+        }
+        if (!BuildSteps(p, _stepsPerFrame)) return;
+        p.Handle.Progress = p.Build.TotalSteps == 0 ? 0.9f : 0.9f * p.Done / p.Build.TotalSteps;
+        if (p.Done >= p.Build.TotalSteps) p.ReadyFrame = _engine.Time.FrameCount;
+    }
+
+    private bool BuildSteps(PendingLoad p, int maxSteps)
+    {
+        try
+        {
+            for (int i = 0; i < maxSteps && p.Done < p.Build.TotalSteps; i++)
+            {
+                BuildTarget = p.Staging;
+                try { p.Build.Step(p.Staging); }
+                finally { BuildTarget = null; }
+                p.Done++;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is SceneDefinitionException or KeyNotFoundException or ArgumentException or InvalidOperationException)
+        {
+            _engine.Log.Error($"Scene '{p.Name}' couldn't be loaded: {e.Message}");
+            _pending = null;
+            return false;
+        }
+        finally
+        {
+        }
+    }
+
+    private void Replace(PendingLoad p)
+    {
+        _pending = null;
+        var old = _active;
+        foreach (var root in old.RootObjects.ToArray())
+            if (!root.SurvivesLoads) _engine.Lifecycle.DestroyNow(root);
+        _engine.Sequences.StopNotSurviving();
+        _engine.DelayedCalls.DropDead();
+        _engine.UI.OnSceneReplaced();
+        _engine.Physics.OnSceneReplaced();
+        _engine.Audio.OnSceneReplaced();
+        _active = p.Staging;
+        foreach (var s in _survivors)
+            if (s.IsAlive && !s.DestroyRequested) s.Scene = _active;
+        if (p.Handle is not null)
+        {
+            p.Handle.Progress = 1f;
+            p.Handle.IsDone = true;
+        }
+        foreach (var root in _active.RootObjects.ToArray()) root.EngineRef = _engine;
+        foreach (var root in _active.RootObjects.ToArray()) _engine.Lifecycle.Introduce(root);
+        _engine.Log.Info($"Scene '{p.Name}' loaded");
+    }
+
+    internal void MarkSurvivor(GameObject root)
+    {
+        if (root.SurvivesLoads) return;
+        root.SurvivesLoads = true;
+        _survivors.Add(root);
+    }
+
+    internal void EndFrame() => _survivors.RemoveAll(static s => s.IsDestroyed);
+
+    private IEnumerable<GameObject> LiveRoots()
+    {
+        foreach (var s in _survivors)
+            if (s.IsAlive && !s.DestroyRequested) yield return s;
+        foreach (var r in _active.RootObjects)
+            if (r.IsAlive && !r.DestroyRequested && !r.SurvivesLoads) yield return r;
+    }
+
+    internal GameObject? FindObject(string name)
+    {
+        foreach (var root in LiveRoots())
+        {
+            var found = FindIn(root, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject obj, string name)
+    {
+        if (obj.Name == name && obj.ActiveInHierarchy) return obj;
+        foreach (var c in obj.Transform.Children)
+        {
+            var f = FindIn(c.GameObject, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    internal T? FindComponent<T>() where T : class
+    {
+        foreach (var root in LiveRoots())
+        {
+            var c = root.GetComponentInChildren<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every live root object (survivors first).</summary>
+    public IEnumerable<GameObject> Roots => LiveRoots();
+
+    private readonly List<Camera> _cameraScratch = new(4);
+
+    /// <summary>Enabled cameras of the running scenes in depth order (a reused list; read it at once).</summary>
+    public List<Camera> Cameras()
+    {
+        _cameraScratch.Clear();
+        foreach (var c in _engine.Lifecycle.All)
+            if (c is Camera cam && cam.IsActiveAndEnabled) _cameraScratch.Add(cam);
+        if (_cameraScratch.Count > 1) _cameraScratch.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        return _cameraScratch;
+    }
+}
+
+/// <summary>Game-facing scene loading of the running engine.</summary>
+public static class Scenes
+{
+    private static SceneManager M => Engine.Current?.Scenes ?? throw new InvalidOperationException("no engine is running");
+
+    /// <summary>Loads a scene by name at the next frame boundary.</summary>
+    public static void LoadScene(string name) => M.LoadScene(name);
+
+    /// <summary>Loads a scene by build index at the next frame boundary.</summary>
+    public static void LoadScene(int buildIndex) => M.LoadScene(buildIndex);
+
+    /// <summary>Starts a background load by name (null for an unknown scene).</summary>
+    public static SceneLoadHandle? LoadSceneAsync(string name) => M.LoadSceneAsync(name);
+
+    /// <summary>Starts a background load by build index (null for an unknown scene).</summary>
+    public static SceneLoadHandle? LoadSceneAsync(int buildIndex) => M.LoadSceneAsync(buildIndex);
+
+    /// <summary>The active scene's name.</summary>
+    public static string ActiveSceneName => M.ActiveSceneName;
+}

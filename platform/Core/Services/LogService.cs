@@ -1,0 +1,89 @@
+namespace GunSim.Platform;
+
+/// <summary>Log level of a line.</summary>
+public enum LogLevel
+{
+    /// <summary>Information.</summary>
+    Info,
+    /// <summary>An error.</summary>
+    Error,
+}
+
+/// <summary>One logged line.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text, double RealTime);
+
+/// <summary>The engine's log: to standard error, to a log file, and to listeners (the test host records them).</summary>
+public sealed class LogService
+{
+    private readonly StreamWriter? _file;
+    private readonly bool _stderr;
+
+    internal LogService(string? folder, bool stderr)
+    {
+        _stderr = stderr;
+        if (folder is null) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            FilePath = Path.Combine(folder, "gunsim.log");
+            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream) { AutoFlush = false };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_stderr) Console.Error.WriteLine($"warning: cannot open the log file in {folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>The log file, if one is open.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Raised for every line (main thread).</summary>
+    public event Action<LogLine>? Written;
+
+    /// <summary>Writes an information line.</summary>
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    /// <summary>Writes an error line.</summary>
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Writes a line at a level.</summary>
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text, Engine.Current?.Time.RealTimeD ?? 0);
+        var prefix = level == LogLevel.Error ? "error: " : "";
+        if (_stderr) Console.Error.WriteLine(prefix + text);
+        try
+        {
+            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {text}");
+            if (level == LogLevel.Error) _file?.Flush();
+        }
+        catch (IOException) { }
+        Written?.Invoke(line);
+    }
+
+    /// <summary>Flushes the log file.</summary>
+    public void Flush()
+    {
+        try { _file?.Flush(); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>Game-facing log.</summary>
+public static class Log
+{
+    /// <summary>An information line.</summary>
+    public static void Info(string text)
+    {
+        if (Engine.Current is { } e) e.Log.Info(text);
+        else Console.Error.WriteLine(text);
+    }
+
+    /// <summary>An error line.</summary>
+    public static void Error(string text)
+    {
+        if (Engine.Current is { } e) e.Log.Error(text);
+        else Console.Error.WriteLine("error: " + text);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Text.Json;
+
+namespace GunSim.Platform;
+
+/// <summary>
+/// The persistent key-value store (integers and texts). Reads see writes at once; Save writes the file
+/// atomically (temporary file, flush, rename), so a crash never leaves a damaged or empty file.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private const string FileName = "prefs.json";
+    private readonly Dictionary<string, int> _ints = new();
+    private readonly Dictionary<string, string> _strings = new();
+    private readonly LogService _log;
+    private bool _dirty;
+
+    internal PreferenceStore(string folder, LogService log)
+    {
+        Folder = folder;
+        _log = log;
+        Load();
+    }
+
+    /// <summary>The folder that holds the preferences file.</summary>
+    public string Folder { get; }
+
+    /// <summary>The preferences file.</summary>
+    public string FilePath => Path.Combine(Folder, FileName);
+
+    /// <summary>An integer, or the fallback when absent or not an integer.</summary>
+    public int GetInt(string key, int fallback = 0) => _ints.TryGetValue(key, out var v) ? v : fallback;
+
+    /// <summary>Stores an integer (replacing a text of the same key).</summary>
+    public void SetInt(string key, int value)
+    {
+        _strings.Remove(key);
+        _ints[key] = value;
+        _dirty = true;
+    }
+
+    /// <summary>A text, or the fallback when absent or not a text.</summary>
+    public string GetString(string key, string fallback = "") => _strings.TryGetValue(key, out var v) ? v : fallback;
+
+    /// <summary>Stores a text (replacing an integer of the same key).</summary>
+    public void SetString(string key, string value)
+    {
+        _ints.Remove(key);
+        _strings[key] = value;
+        _dirty = true;
+    }
+
+    /// <summary>Whether the key holds a value.</summary>
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    /// <summary>Removes a key.</summary>
+    public void DeleteKey(string key) => _dirty |= _ints.Remove(key) | _strings.Remove(key);
+
+    /// <summary>Removes every key.</summary>
+    public void DeleteAll()
+    {
+        _ints.Clear();
+        _strings.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Writes the store to disk atomically. Returns false (and logs) when the disk refused.</summary>
+    public bool Save() => Save(null);
+
+    /// <summary>Save with a hook between the flushed temporary file and the rename (tests interrupt there).</summary>
+    internal bool Save(Action<string>? beforeRename)
+    {
+        var tmp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                writer.WriteStartObject();
+                writer.WriteStartObject("ints");
+                foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteNumber(k, v);
+                writer.WriteEndObject();
+                writer.WriteStartObject("strings");
+                foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteString(k, v);
+                writer.WriteEndObject();
+                writer.WriteEndObject();
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke(tmp);
+            File.Move(tmp, FilePath, overwrite: true);
+            _dirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Whether there are writes not yet saved.</summary>
+    public bool HasUnsavedChanges => _dirty;
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            if (root.TryGetProperty("ints", out var ints))
+                foreach (var p in ints.EnumerateObject())
+                    _ints[p.Name] = p.Value.GetInt32();
+            if (root.TryGetProperty("strings", out var strings))
+                foreach (var p in strings.EnumerateObject())
+                    _strings[p.Name] = p.Value.GetString() ?? throw new JsonException($"'{p.Name}' is not a text");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            try { File.Move(FilePath, aside, overwrite: true); }
+            catch (IOException) { aside = "(could not be moved)"; }
+            _log.Error($"Preferences file {FilePath} is unreadable ({e.Message}); moved aside to {aside}, starting with defaults");
+        }
+    }
+}
+
+/// <summary>Game-facing preferences of the running engine.</summary>
+public static class Prefs
+{
+    private static PreferenceStore S => Engine.Current?.Prefs ?? throw new InvalidOperationException("no engine is running");
+
+    /// <summary>An integer, or the fallback.</summary>
+    public static int GetInt(string key, int fallback = 0) => S.GetInt(key, fallback);
+
+    /// <summary>Stores an integer.</summary>
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+
+    /// <summary>A text, or the fallback.</summary>
+    public static string GetString(string key, string fallback = "") => S.GetString(key, fallback);
+
+    /// <summary>Stores a text.</summary>
+    public static void SetString(string key, string value) => S.SetString(key, value);
+
+    /// <summary>Whether the key holds a value.</summary>
+    public static bool HasKey(string key) => S.HasKey(key);
+
+    /// <summary>Removes a key.</summary>
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+
+    /// <summary>Writes the store to disk.</summary>
+    public static void Save() => S.Save();
+}

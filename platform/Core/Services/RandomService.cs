@@ -1,0 +1,68 @@
+namespace GunSim.Platform;
+
+/// <summary>The engine's random numbers (xoshiro128**): fast, allocation-free and reproducible from a seed.</summary>
+public sealed class RandomService
+{
+    private uint _s0, _s1, _s2, _s3;
+
+    internal RandomService(int? seed) => Reseed(seed ?? Environment.TickCount);
+
+    /// <summary>Restarts the sequence from a seed.</summary>
+    public void Reseed(int seed)
+    {
+        ulong x = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        _s0 = (uint)SplitMix(ref x); _s1 = (uint)SplitMix(ref x); _s2 = (uint)SplitMix(ref x); _s3 = (uint)SplitMix(ref x);
+        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+    }
+
+    /// <summary>The next raw 32 bits.</summary>
+    public uint NextUInt()
+    {
+        uint result = RotL(_s1 * 5, 7) * 9;
+        uint t = _s1 << 9;
+        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = RotL(_s3, 11);
+        return result;
+    }
+
+    /// <summary>A value from 0 to 1, both included.</summary>
+    public float Value => (float)(NextUInt() / (double)uint.MaxValue);
+
+    /// <summary>A float from min to max, both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>An integer from min to max, max excluded (min when the range is empty).</summary>
+    public int Range(int min, int maxExclusive)
+    {
+        if (maxExclusive <= min) return min;
+        ulong span = (ulong)((long)maxExclusive - min);
+        return (int)(min + (long)(((ulong)NextUInt() * span) >> 32));
+    }
+
+    private static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
+
+    private static ulong SplitMix(ref ulong x)
+    {
+        ulong z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+}
+
+/// <summary>Game-facing random numbers of the running engine.</summary>
+public static class Rand
+{
+    private static readonly RandomService Fallback = new(1);
+    private static RandomService R => Engine.Current?.Random ?? Fallback;
+
+    /// <summary>A float from min to max, both ends included.</summary>
+    public static float Range(float min, float max) => R.Range(min, max);
+
+    /// <summary>An integer from min to max, max excluded.</summary>
+    public static int Range(int min, int maxExclusive) => R.Range(min, maxExclusive);
+
+    /// <summary>A value from 0 to 1, both included.</summary>
+    public static float Value => R.Value;
+}
