@@ -9,6 +9,7 @@ namespace GunSim.Platform;
 /// A scene definition file: objects, their components and field values. Values are JSON numbers, flags, texts,
 /// arrays (vectors, lists), objects (plain data classes), and the forms {"ref": "Path/To/Object"},
 /// {"sound": "name"}, {"image": "name"} and {"clip": "name"} (an animation clip of a file in "clips/").
+/// An object entry {"include": "NAME"} stands for the objects of "sets/NAME.json", shared between scenes.
 /// </summary>
 public sealed class SceneFile : ISceneSource
 {
@@ -88,7 +89,7 @@ internal sealed class ScenePlan : ISceneBuild
     {
         if (_root.ValueKind != JsonValueKind.Object || !_root.TryGetProperty("objects", out var objs) || objs.ValueKind != JsonValueKind.Array)
             throw Fail("", null, null, "the definition must be an object with an \"objects\" array");
-        foreach (var o in objs.EnumerateArray()) { Index(o, ""); _roots.Add(o); }
+        foreach (var o in Expand(objs, "", 0)) { Index(o, ""); _roots.Add(o); }
         foreach (var (path, o) in _objectsByPath)
         {
             if (!o.TryGetProperty("components", out var comps)) continue;
@@ -122,8 +123,32 @@ internal sealed class ScenePlan : ISceneBuild
         if (o.TryGetProperty("children", out var kids))
         {
             if (kids.ValueKind != JsonValueKind.Array) throw Fail(path, null, "children", "must be an array");
-            foreach (var k in kids.EnumerateArray()) Index(k, path);
+            foreach (var k in Expand(kids, path, 0)) Index(k, path);
         }
+    }
+
+    private readonly List<JsonDocument> _includes = new();
+
+    /// <summary>Objects of an array, with {"include": "NAME"} replaced by the objects of sets/NAME.json (shared sets).</summary>
+    private List<JsonElement> Expand(JsonElement array, string path, int depth)
+    {
+        var list = new List<JsonElement>();
+        foreach (var o in array.EnumerateArray())
+        {
+            if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("include", out var inc)) { list.Add(o); continue; }
+            string name = inc.ValueKind == JsonValueKind.String ? inc.GetString()! : "";
+            string file = Path.Combine(_content, "sets", name + ".json");
+            if (depth > 4 || name.Length == 0 || name.Contains("..") || Path.IsPathRooted(name) || !File.Exists(file))
+                throw Fail(path, null, "include", $"no object set named '{name}'");
+            JsonDocument doc;
+            try { doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+            catch (Exception e) when (e is JsonException or IOException) { throw Fail(path, null, "include", $"set '{name}' cannot be read: {e.Message}"); }
+            _includes.Add(doc);
+            if (!doc.RootElement.TryGetProperty("objects", out var objs) || objs.ValueKind != JsonValueKind.Array)
+                throw Fail(path, null, "include", $"set '{name}' must be an object with an \"objects\" array");
+            list.AddRange(Expand(objs, path, depth + 1));
+        }
+        return list;
     }
 
     private SceneDefinitionException Fail(string obj, string? component, string? field, string why) =>
@@ -180,7 +205,7 @@ internal sealed class ScenePlan : ISceneBuild
                 }
             }
         if (o.TryGetProperty("children", out var kids))
-            foreach (var k in kids.EnumerateArray()) BuildObject(k, go, path, staging);
+            foreach (var k in Expand(kids, path, 0)) BuildObject(k, go, path, staging);
     }
 
     private void CollectAssets(JsonElement v)
