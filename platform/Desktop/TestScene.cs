@@ -64,7 +64,7 @@ public static class TestScene
         Solid("Sphere", "chrome", Part("sphere", new Vector3(0.16f), segments: 32), new Vector3(-0.6f, top + 0.08f, 0.25f)).AddComponent<Spin>();
         Solid("Cartridge", "brass", Part("cylinder", new Vector3(0.08f, 0.26f, 0.08f), segments: 28), new Vector3(-0.3f, top + 0.13f, 0.4f));
         Solid("Block", "gunmetal", Part("roundbox", new Vector3(0.3f, 0.12f, 0.16f), radius: 0.015f), new Vector3(0.02f, top + 0.06f, 0.2f), 25f);
-        var ring = Solid("Ring", "copper", Part("torus", new Vector3(0.18f, 0.18f, 0.18f), segments: 32, radius: 0.25f), new Vector3(0.32f, top + 0.1f, 0.42f));
+        var ring = Solid("Ring", "copper", Part("torus", new Vector3(0.18f, 0.18f, 0.18f), segments: 32, radius: 0.025f), new Vector3(0.32f, top + 0.1f, 0.42f));
         ring.AddComponent<Spin>().speed = new Vector3(30f, 45f, 0f);
         Solid("Grip", "polymer_tan", Part("capsule", new Vector3(0.07f, 0.24f, 0.07f), segments: 20), new Vector3(0.55f, top + 0.035f, 0.15f), 0f, 90f);
         Solid("Hull", "shell_red", Part("cylinder", new Vector3(0.05f, 0.12f, 0.05f), segments: 20), new Vector3(0.7f, top + 0.06f, 0.4f));
