@@ -22,7 +22,7 @@ public static class MaterialLibrary
         ["steel"] = Make("steel", 0.62f, 0.63f, 0.65f, 1f, 0.32f),
         ["chrome"] = Make("chrome", 0.85f, 0.86f, 0.88f, 1f, 0.1f),
         ["rubber"] = Make("rubber", 0.1f, 0.1f, 0.1f, 0f, 0.9f),
-        ["bench_wood"] = Make("bench_wood", 0.52f, 0.4f, 0.29f, 0f, 0.72f),
+        ["bench_wood"] = Make("bench_wood", 0.5f, 0.41f, 0.32f, 0f, 0.72f),
         ["wall_concrete"] = Make("wall_concrete", 0.52f, 0.52f, 0.5f, 0f, 0.92f),
         ["floor"] = Make("floor", 0.34f, 0.33f, 0.32f, 0f, 0.85f),
         ["glass_lens"] = Make("glass_lens", 0.12f, 0.18f, 0.22f, 0.3f, 0.05f, 0.75f),

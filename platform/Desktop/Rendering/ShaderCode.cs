@@ -111,7 +111,9 @@ internal static class ShaderCode
                 float t = dot(d, toLight);
                 if (t <= 0.0 || dot(d, d) < r * r) continue;
                 float miss = length(d - toLight * t);
-                s *= mix(0.35, 1.0, smoothstep(r * 0.5, r * 1.1 + t * 0.25, miss));
+                // Only near surfaces get the shadow: a blob far below its object would float.
+                float reach = 1.0 - smoothstep(r * 1.5, r * 5.0, t);
+                s *= mix(1.0, mix(0.35, 1.0, smoothstep(r * 0.5, r * 1.1 + t * 0.25, miss)), reach);
             }
             return s;
         }
