@@ -62,7 +62,7 @@ public static class DesktopApp
             long t0 = Stopwatch.GetTimestamp();
             stats.BeginFrame();
             SafeFrame(engine, dt);
-            stats.EndFrame((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+            stats.EndFrame((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency, 0);
             if (engine.QuitRequested) break;
         }
         engine.Quit();
@@ -87,7 +87,10 @@ public static class DesktopApp
         if (options.Fullscreen) ToggleFullscreen(engine);
         backend.Load();
         var mixer = new AudioMixer(engine);
+        // Our own warning line says it when there is no device; raylib's would repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         mixer.Open();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var stats = new FrameStats();
         int appliedFps = int.MinValue, appliedVsync = engine.Screen.VSyncCount;
         bool hadFocus = false, wasPaused = false;
@@ -106,6 +109,7 @@ public static class DesktopApp
                 bool focused = Raylib.IsWindowFocused();
                 hadFocus |= focused;
                 bool paused = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+                if (paused != engine.Paused) engine.Log.Info(paused ? "Paused (window minimised or in the background)" : "Resumed");
                 engine.SetPaused(paused);
                 if (paused)
                 {
@@ -147,7 +151,8 @@ public static class DesktopApp
                 stats.BeginFrame();
                 SafeFrame(engine, dt);
                 mixer.Update();
-                stats.EndFrame(backend.LastFrameCpuMs);
+                // The screenshot's read-back and PNG encoding are not frame cost.
+                if (!(lastFrame && options.Screenshot is not null)) stats.EndFrame(backend.LastFrameCpuMs, backend.LastRenderCpuMs);
                 if (lastFrame || engine.QuitRequested) break;
             }
             if (options.Screenshot is not null && !backend.ScreenshotSaved)
@@ -211,7 +216,7 @@ internal sealed class FrameStats
     private const int WarmUp = 30;
     private int _frames;
     private int _counted;
-    private double _cpuMs, _maxMs;
+    private double _cpuMs, _maxMs, _renderMs;
     private long _allocStart = -1, _allocEnd;
 
     public void BeginFrame()
@@ -219,12 +224,13 @@ internal sealed class FrameStats
         if (_frames == WarmUp) _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void EndFrame(double cpuMs)
+    public void EndFrame(double cpuMs, double renderMs)
     {
         _frames++;
         if (_frames <= WarmUp) return;
         _counted++;
         _cpuMs += cpuMs;
+        _renderMs += renderMs;
         _maxMs = Math.Max(_maxMs, cpuMs);
         _allocEnd = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -233,6 +239,6 @@ internal sealed class FrameStats
     {
         if (_counted == 0) return $"stats ({what}): too few frames ({_frames}) to measure; run at least {WarmUp + 1}";
         double alloc = _allocStart < 0 ? 0 : (_allocEnd - _allocStart) / (double)_counted;
-        return $"stats ({what}): {_counted} frames after {WarmUp} warm-up, CPU {_cpuMs / _counted:F3} ms/frame average, {_maxMs:F3} ms worst, {alloc:F0} bytes allocated/frame";
+        return $"stats ({what}): {_counted} frames after {WarmUp} warm-up, CPU {_cpuMs / _counted:F3} ms/frame average ({_renderMs / _counted:F3} of it drawing), {_maxMs:F3} ms worst, {alloc:F0} bytes allocated/frame";
     }
 }

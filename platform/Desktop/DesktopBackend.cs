@@ -20,6 +20,11 @@ public sealed class DesktopBackend : IBackend
     /// <summary>CPU time of the last frame up to presenting, in milliseconds (the swap and the pacing wait excluded).</summary>
     public double LastFrameCpuMs { get; private set; }
 
+    /// <summary>CPU time of the last frame's render step (scene, canvases, GUI) up to presenting, in milliseconds.</summary>
+    public double LastRenderCpuMs { get; private set; }
+
+    private long _renderStart;
+
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -52,6 +57,7 @@ public sealed class DesktopBackend : IBackend
     {
         var e = _engine;
         if (e is null || _renderer is null) return;
+        _renderStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         var cams = e.Scenes.Cameras();
         Raylib.ClearBackground(cams.Count > 0 ? ToColor(cams[0].clearColor) : new Color(20, 22, 26, 255));
@@ -80,7 +86,7 @@ public sealed class DesktopBackend : IBackend
     {
         var e = _engine;
         if (e is null || _renderer is null) return;
-        _frameStart = Stopwatch.GetTimestamp();
+        _frameStart = _renderStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         var cams = e.Scenes.Cameras();
         Raylib.ClearBackground(cams.Count > 0 ? ToColor(cams[0].clearColor) : new Color(20, 22, 26, 255));
@@ -110,7 +116,9 @@ public sealed class DesktopBackend : IBackend
             }
             finally { Raylib.UnloadImage(img); }
         }
-        LastFrameCpuMs = (Stopwatch.GetTimestamp() - _frameStart) * 1000.0 / Stopwatch.Frequency;
+        long end = Stopwatch.GetTimestamp();
+        LastFrameCpuMs = (end - _frameStart) * 1000.0 / Stopwatch.Frequency;
+        LastRenderCpuMs = (end - _renderStart) * 1000.0 / Stopwatch.Frequency;
         Raylib.EndDrawing();
     }
 
