@@ -73,6 +73,7 @@ public sealed class DesktopBackend : IBackend
             _renderer.Draw(cam, shake, w, h);
             draws += _renderer.DrawCalls;
         }
+        ScreenPixels();
         UiPainter.DrawCanvases(e);
         e.RunGuiCalls();
         UiPainter.DrawGui(e);
@@ -92,8 +93,17 @@ public sealed class DesktopBackend : IBackend
         Raylib.ClearBackground(cams.Count > 0 ? ToColor(cams[0].clearColor) : new Color(20, 22, 26, 255));
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         for (int i = 0; i < cams.Count; i++) _renderer.Draw(cams[i], 0f, w, h);
+        ScreenPixels();
         UiPainter.DrawCanvases(e);
         Present();
+    }
+
+    // The UI lays out in render pixels (ScreenState); drop raylib's high-DPI scale so 2-D drawing uses them too.
+    private static void ScreenPixels()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private void Present()
