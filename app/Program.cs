@@ -1,7 +1,21 @@
-using GunSim.Platform;
+using GunSim.Platform.Desktop;
 
-// Headless placeholder until the desktop front end lands.
-var host = GameHost.CreateHeadless(new HostOptions { StartScene = args.Length > 1 && args[0] == "--scene" ? args[1] : null, EchoLog = true });
-host.Step(60);
-host.Dispose();
-return 0;
+LaunchOptions options;
+try
+{
+    options = CommandLine.Parse(args);
+}
+catch (CommandLineException e)
+{
+    Console.Error.WriteLine($"GunSim: {e.Message}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return CommandLine.UsageExitCode;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (options.VerifyImage is { } image) return ImageCheck.Verify(image, Console.Out) ? 0 : 1;
+
+return DesktopApp.Run(options, Path.Combine(AppContext.BaseDirectory, "scenes"));

@@ -240,7 +240,8 @@ public sealed class Engine
     /// <summary>Quit: every component gets the quit call and the preferences are saved.</summary>
     public void Quit()
     {
-        if (QuitRequested) return;
+        if (_quitDone) return;
+        _quitDone = true;
         QuitRequested = true;
         foreach (var c in Lifecycle.All.ToArray())
             if (c.IsAlive && c.Awoken)
@@ -249,7 +250,9 @@ public sealed class Engine
         Log.Flush();
     }
 
-    /// <summary>Asks the host to end the main loop after this frame.</summary>
+    private bool _quitDone;
+
+    /// <summary>Asks the host to end the main loop after this frame (the host then calls <see cref="Quit"/>).</summary>
     public void RequestQuit() => QuitRequested = true;
 
     internal enum ComponentPhase { Update, LateUpdate, FixedUpdate, Gui }

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace GunSim.Platform;
 
-/// <summary>A perspective camera; the renderer draws the scene once per enabled camera.</summary>
+/// <summary>A perspective camera looking along its object's forward (+z) axis with +y up; the renderer draws the
+/// scene once per enabled camera.</summary>
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view, degrees.</summary>
@@ -33,6 +34,8 @@ public enum LightKind
     Directional,
     /// <summary>Light from a point, fading to its range.</summary>
     Point,
+    /// <summary>Soft light from all around: color from the sky, groundColor from below.</summary>
+    Ambient,
 }
 
 /// <summary>A light.</summary>
@@ -49,6 +52,9 @@ public sealed class Light : Component
 
     /// <summary>Range of a point light, metres.</summary>
     public float range = 3f;
+
+    /// <summary>Colour from below, for an ambient light (RGB 0..1).</summary>
+    public Vector3 groundColor = new(0.25f, 0.22f, 0.2f);
 }
 
 /// <summary>A surface description: colours by name, textures with offsets, metal/roughness shading.</summary>
@@ -83,6 +89,9 @@ public sealed class Material
 
     /// <summary>Additive blending (glows, flashes).</summary>
     public bool additive;
+
+    /// <summary>Strength of the normal map (0 flat .. 1 full).</summary>
+    public float normalStrength = 1f;
 
     private Dictionary<string, Vector4> _colors = new(StringComparer.Ordinal);
 
@@ -122,6 +131,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Whether it is drawn.</summary>
     public bool visible = true;
+
+    /// <summary>Whether it casts a soft contact shadow onto the surface below it.</summary>
+    public bool castShadow = true;
 
     /// <summary>Bumped when parts or materials change at run time, so the renderer rebuilds.</summary>
     public int Version { get; set; }

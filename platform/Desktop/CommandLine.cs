@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace GunSim.Platform.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Scene to start in.</summary>
+    public string Scene { get; set; } = "AK47";
+
+    /// <summary>Run with no window and no audio device.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>Quit after this many frames (0: run until closed).</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Save the last frame as PNG to this path (null: no screenshot).</summary>
+    public string? Screenshot { get; set; }
+
+    /// <summary>Seed of the random numbers (null: from the clock).</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Start with the sound muted.</summary>
+    public bool Mute { get; set; }
+
+    /// <summary>Start in fullscreen.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; set; }
+
+    /// <summary>Print the average CPU time per frame at exit.</summary>
+    public bool Stats { get; set; }
+
+    /// <summary>Check that a PNG is not blank and exit (used by the smoke test).</summary>
+    public string? VerifyImage { get; set; }
+}
+
+/// <summary>A command line that cannot be run: the message says which option and why.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Parses the game's command line.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code for a bad command line.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>The usage text printed by --help and after a bad option.</summary>
+    public const string Usage =
+        """
+        usage: GunSim [options]
+          --scene NAME         start in the scene NAME (default AK47)
+          --headless           run without a window or audio device
+          --frames N           quit after N frames (N >= 1)
+          --screenshot PATH    save the last frame as a PNG image
+          --seed N             seed the random numbers with the integer N
+          --mute               start with the sound muted (M toggles)
+          --fullscreen         start in fullscreen (F11 toggles)
+          --stats              print the average CPU time per frame at exit
+          --verify-image PATH  exit 0 if the PNG at PATH shows a picture, 1 if it is blank
+          --help               show this help
+        """;
+
+    /// <summary>Parses arguments; throws <see cref="CommandLineException"/> naming the bad option or value.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--scene": o.Scene = Value(args, ref i, a); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = Integer(args, ref i, a, 1); break;
+                case "--screenshot":
+                    o.Screenshot = Value(args, ref i, a);
+                    if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new CommandLineException($"--screenshot: '{o.Screenshot}' must be a .png path");
+                    break;
+                case "--seed": o.Seed = Integer(args, ref i, a, int.MinValue); break;
+                case "--mute": o.Mute = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--verify-image": o.VerifyImage = Value(args, ref i, a); break;
+                case "--help" or "-h": o.Help = true; break;
+                default:
+                    throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            }
+        }
+        if (o.Headless && o.Screenshot is not null)
+            throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new CommandLineException($"{option} needs a value");
+        string v = args[++i];
+        if (string.IsNullOrWhiteSpace(v)) throw new CommandLineException($"{option} needs a non-empty value");
+        return v;
+    }
+
+    private static int Integer(IReadOnlyList<string> args, ref int i, string option, int min)
+    {
+        string v = Value(args, ref i, option);
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new CommandLineException($"{option}: '{v}' is not an integer");
+        if (n < min) throw new CommandLineException($"{option}: {n} is below the smallest allowed value {min}");
+        return n;
+    }
+}

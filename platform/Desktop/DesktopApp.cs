@@ -1,0 +1,244 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace GunSim.Platform.Desktop;
+
+/// <summary>Runs the game: in a window with sound, or headless. Owns the main loop and its real-time clock.</summary>
+public static class DesktopApp
+{
+    /// <summary>Title of the window.</summary>
+    public const string Title = "GunSim";
+
+    /// <summary>Runs the game with the options; returns the process exit code.</summary>
+    public static int Run(LaunchOptions options, string contentFolder)
+    {
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("GunSim: no display is available (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without a window");
+            return 1;
+        }
+        IBackend backend = options.Headless ? new NullBackend() : new DesktopBackend();
+        var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
+        if (Directory.Exists(contentFolder)) Content.Load(engine, contentFolder);
+        else engine.Log.Error($"The content folder {contentFolder} is missing; only the platform test scene is available");
+        TestScene.Register(engine);
+        engine.Audio.Muted = options.Mute;
+        string start = options.Scene;
+        if (!engine.Scenes.Contains(start))
+        {
+            engine.Log.Error($"Scene '{start}' is not in the build list; starting the platform test scene \"{TestScene.Name}\" instead");
+            start = TestScene.Name;
+        }
+        engine.Scenes.LoadScene(start);
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; engine.RequestQuit(); };
+        return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, (DesktopBackend)backend, options);
+    }
+
+    private static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    private static int RunHeadless(Engine engine, LaunchOptions options)
+    {
+        var stats = new FrameStats();
+        double last = Engine.WallClockSeconds;
+        for (long frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
+        {
+            double dt;
+            if (options.Frames > 0) dt = 1.0 / 60.0; // a counted run goes as fast as it can on a steady clock
+            else
+            {
+                // Real time, held to the target rate by sleeping out the rest of the frame.
+                double target = engine.TargetFrameRate > 0 ? 1.0 / engine.TargetFrameRate : 1.0 / 60.0;
+                double wait = last + target - Engine.WallClockSeconds;
+                if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                double now = Engine.WallClockSeconds;
+                dt = now - last;
+                last = now;
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            stats.BeginFrame();
+            SafeFrame(engine, dt);
+            stats.EndFrame((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency, 0);
+            if (engine.QuitRequested) break;
+        }
+        engine.Quit();
+        if (options.Stats) Console.WriteLine(stats.Summary("headless"));
+        return 0;
+    }
+
+    private static int RunWindow(Engine engine, DesktopBackend backend, LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        if (engine.Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(1280, 720, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("GunSim: the window could not be opened (no usable display or OpenGL 3.3); use --headless to run without a window");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        if (options.Fullscreen) ToggleFullscreen(engine);
+        backend.Load();
+        var mixer = new AudioMixer(engine);
+        // Our own warning line says it when there is no device; raylib's would repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        mixer.Open();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var stats = new FrameStats();
+        int appliedFps = int.MinValue, appliedVsync = engine.Screen.VSyncCount;
+        bool hadFocus = false, wasPaused = false;
+        double last = Engine.WallClockSeconds;
+        long frames = 0;
+        try
+        {
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(engine);
+                if (Raylib.IsKeyPressed(KeyboardKey.M)) engine.Audio.Muted = !engine.Audio.Muted;
+                if (engine.Screen.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen(engine, engine.Screen.Fullscreen);
+
+                // Minimised, or focus lost after having had it (a bare X server may never give focus).
+                bool focused = Raylib.IsWindowFocused();
+                hadFocus |= focused;
+                bool paused = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+                if (paused != engine.Paused) engine.Log.Info(paused ? "Paused (window minimised or in the background)" : "Resumed");
+                engine.SetPaused(paused);
+                if (paused)
+                {
+                    wasPaused = true;
+                    if (Raylib.IsWindowMinimized()) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
+                    else backend.RenderStill();
+                    Raylib.WaitTime(0.05);
+                    continue;
+                }
+
+                double now = Engine.WallClockSeconds;
+                double dt = now - last;
+                last = now;
+                if (wasPaused)
+                {
+                    // The clocks go on from where they stopped, not by the time spent paused.
+                    dt = 1.0 / Math.Max(30, engine.Screen.RefreshRate);
+                    wasPaused = false;
+                }
+                dt = Math.Clamp(dt, 1e-5, 0.5);
+
+                if (engine.TargetFrameRate != appliedFps)
+                {
+                    appliedFps = engine.TargetFrameRate;
+                    Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
+                }
+                if (engine.Screen.VSyncCount != appliedVsync)
+                {
+                    appliedVsync = engine.Screen.VSyncCount;
+                    if (appliedVsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+                UpdateScreen(engine.Screen);
+                InputFeeder.Feed(engine.Input);
+                frames++;
+                bool lastFrame = options.Frames > 0 && frames >= options.Frames;
+                if (lastFrame && options.Screenshot is not null) backend.PendingScreenshot = options.Screenshot;
+                backend.BeginFrameTiming();
+                stats.BeginFrame();
+                SafeFrame(engine, dt);
+                mixer.Update();
+                // The screenshot's read-back and PNG encoding are not frame cost.
+                if (!(lastFrame && options.Screenshot is not null)) stats.EndFrame(backend.LastFrameCpuMs, backend.LastRenderCpuMs);
+                if (lastFrame || engine.QuitRequested) break;
+            }
+            if (options.Screenshot is not null && !backend.ScreenshotSaved)
+            {
+                backend.PendingScreenshot = options.Screenshot;
+                backend.RenderStill();
+            }
+        }
+        finally
+        {
+            engine.Quit();
+            mixer.Close();
+            backend.Unload();
+            Raylib.CloseWindow();
+        }
+        if (options.Stats) Console.WriteLine(stats.Summary($"window {engine.Screen.Width}x{engine.Screen.Height}, {backend.LastDrawCalls} mesh draws"));
+        return options.Screenshot is not null && !backend.ScreenshotSaved ? 1 : 0;
+    }
+
+    private static void SafeFrame(Engine engine, double dt)
+    {
+#if DEBUG
+        engine.Frame(dt);
+#else
+        // The engine already reports component exceptions; this catches anything past them so the game goes on.
+        try { engine.Frame(dt); }
+        catch (Exception e) { engine.Log.Error($"frame {engine.FrameCount}: {e.GetType().Name}: {e.Message}"); }
+#endif
+    }
+
+    private static void ToggleFullscreen(Engine engine, bool? want = null)
+    {
+        bool target = want ?? !Raylib.IsWindowFullscreen();
+        if (target != Raylib.IsWindowFullscreen())
+        {
+            if (target)
+            {
+                int m = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            }
+            Raylib.ToggleFullscreen();
+            if (!target) Raylib.SetWindowSize(1280, 720);
+        }
+        engine.Screen.Fullscreen = Raylib.IsWindowFullscreen();
+    }
+
+    private static void UpdateScreen(ScreenState s)
+    {
+        s.Width = Math.Max(1, Raylib.GetRenderWidth());
+        s.Height = Math.Max(1, Raylib.GetRenderHeight());
+        var scale = Raylib.GetWindowScaleDPI();
+        s.Dpi = 96f * (scale.X > 0f ? scale.X : 1f);
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (rate > 0) s.RefreshRate = rate;
+    }
+}
+
+/// <summary>Average CPU time and managed allocation per frame, over the frames after a warm-up.</summary>
+internal sealed class FrameStats
+{
+    private const int WarmUp = 30;
+    private int _frames;
+    private int _counted;
+    private double _cpuMs, _maxMs, _renderMs;
+    private long _allocStart = -1, _allocEnd;
+
+    public void BeginFrame()
+    {
+        if (_frames == WarmUp) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void EndFrame(double cpuMs, double renderMs)
+    {
+        _frames++;
+        if (_frames <= WarmUp) return;
+        _counted++;
+        _cpuMs += cpuMs;
+        _renderMs += renderMs;
+        _maxMs = Math.Max(_maxMs, cpuMs);
+        _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public string Summary(string what)
+    {
+        if (_counted == 0) return $"stats ({what}): too few frames ({_frames}) to measure; run at least {WarmUp + 1}";
+        double alloc = _allocStart < 0 ? 0 : (_allocEnd - _allocStart) / (double)_counted;
+        return $"stats ({what}): {_counted} frames after {WarmUp} warm-up, CPU {_cpuMs / _counted:F3} ms/frame average ({_renderMs / _counted:F3} of it drawing), {_maxMs:F3} ms worst, {alloc:F0} bytes allocated/frame";
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace GunSim.Platform.Desktop;
+
+/// <summary>Copies raylib's keyboard, mouse and gamepad state into the engine's raw input before each frame.</summary>
+internal static class InputFeeder
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.LeftShift, KeyboardKey.LeftShift),
+            (Key.RightShift, KeyboardKey.RightShift), (Key.LeftControl, KeyboardKey.LeftControl), (Key.LeftAlt, KeyboardKey.LeftAlt),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        };
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+
+    /// <summary>Feeds this frame's device state; the engine latches it at the start of its frame.</summary>
+    public static void Feed(InputState input)
+    {
+        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointerPosition(Raylib.GetMousePosition() * PointerScale());
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
+
+        const int pad = 0;
+        if (Raylib.IsGamepadAvailable(pad))
+        {
+            input.SetPadButton(PadButton.A, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
+            input.SetPadButton(PadButton.B, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
+            input.SetPadButton(PadButton.X, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft));
+            input.SetPadButton(PadButton.Y, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
+            input.SetPadButton(PadButton.Start, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+            input.SetPadButton(PadButton.RightTrigger, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2)
+                || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.3f);
+            input.SetPadButton(PadButton.LeftTrigger, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2)
+                || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.3f);
+            input.SetRawAxis("Horizontal", DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)));
+            input.SetRawAxis("Vertical", -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
+            input.SetRawAxis("Mouse X", DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX)) * 0.5f);
+            input.SetRawAxis("Mouse Y", -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)) * 0.5f);
+            // The phone's back button: B on a pad, like Escape on the keyboard.
+            bool back = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight);
+            if (back) input.SetKey(Key.Escape, true);
+        }
+    }
+
+    // The pointer is read in window coordinates; the engine lays out in render pixels (they differ on high-DPI screens).
+    private static Vector2 PointerScale()
+    {
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (sw <= 0 || sh <= 0) return Vector2.One;
+        return new Vector2(Raylib.GetRenderWidth() / (float)sw, Raylib.GetRenderHeight() / (float)sh);
+    }
+
+    private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
+}

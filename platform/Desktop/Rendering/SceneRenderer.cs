@@ -1,0 +1,484 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace GunSim.Platform.Desktop;
+
+/// <summary>
+/// Draws the 3-D scene for one camera: lit meshes (one draw per material per model), then billboards and
+/// particles. Per-frame work reuses its lists, so a steady frame allocates nothing.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private struct DrawItem
+    {
+        public GpuPart Part;
+        public Material Mat;
+        public Matrix4x4 World; // raylib layout
+        public int Occluder;
+        public float Depth;
+    }
+
+    private struct Sprite
+    {
+        public uint Texture;
+        public bool Additive;
+        public float Depth;
+        public Vector3 Position;
+        public Vector2 Size;
+        public float Roll;
+        public Vector4 Color;
+        public Vector3 RollUp;
+        public bool UseRollUp;
+    }
+
+    private readonly Engine _engine;
+    private readonly MeshCache _meshes;
+    private Shader _shader;
+    private RlMaterial _material;
+    private readonly List<DrawItem> _opaque = new(256);
+    private readonly List<DrawItem> _blended = new(32);
+    private readonly List<Sprite> _sprites = new(1024);
+    private readonly Light?[] _points = new Light?[ShaderCode.MaxPointLights];
+    private readonly Vector4[] _pointPos = new Vector4[ShaderCode.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[ShaderCode.MaxPointLights];
+    private readonly Vector4[] _spotPos = new Vector4[ShaderCode.MaxSpots];
+    private readonly Vector4[] _spotDir = new Vector4[ShaderCode.MaxSpots];
+    private readonly Vector3[] _spotColor = new Vector3[ShaderCode.MaxSpots];
+    private readonly Vector4[] _occluders = new Vector4[ShaderCode.MaxOccluders];
+    private readonly float[] _occluderDist = new float[ShaderCode.MaxOccluders];
+    private readonly HashSet<string> _unknownMaterials = new(StringComparer.Ordinal);
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<DrawItem> ByPart = static (a, b) =>
+        RuntimeHelpers_Hash(a.Part).CompareTo(RuntimeHelpers_Hash(b.Part));
+    private static readonly Comparison<Sprite> SpritesBackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    private int _locBase, _locEmission, _locMetallic, _locRoughness, _locUvOffset, _locNormalOffset, _locNormalStrength,
+        _locViewPos, _locSunDir, _locSunColor, _locSky, _locGround, _locExposure, _locPointCount, _locPointPos, _locPointColor,
+        _locSpotCount, _locSpotPos, _locSpotDir, _locSpotColor, _locOccCount, _locOcc, _locSelfOcc;
+
+    private int _occluderCount;
+    private long _frame;
+
+    /// <summary>Draw calls issued for meshes in the last camera pass.</summary>
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer(Engine engine)
+    {
+        _engine = engine;
+        _meshes = new MeshCache(engine.Options.ContentFolder, engine.Log);
+    }
+
+    public unsafe void Init()
+    {
+        _shader = Raylib.LoadShaderFromMemory(ShaderCode.Vertex, ShaderCode.Fragment);
+        if (_shader.Id == Rlgl.GetShaderIdDefault())
+            _engine.Log.Error("The lit surface shader did not compile; surfaces are drawn flat");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        // Normal maps sit on unit 2 (raylib binds each material map to its own unit).
+        int locNormal = Raylib.GetShaderLocation(_shader, "texture2");
+        _shader.Locs[(int)ShaderLocationIndex.MapNormal] = locNormal;
+        _locBase = Loc("baseColor");
+        _locEmission = Loc("emission");
+        _locMetallic = Loc("metallic");
+        _locRoughness = Loc("roughness");
+        _locUvOffset = Loc("uvOffset");
+        _locNormalOffset = Loc("normalOffset");
+        _locNormalStrength = Loc("normalStrength");
+        _locViewPos = Loc("viewPos");
+        _locSunDir = Loc("sunDir");
+        _locSunColor = Loc("sunColor");
+        _locSky = Loc("skyColor");
+        _locGround = Loc("groundColor");
+        _locExposure = Loc("exposure");
+        _locPointCount = Loc("pointCount");
+        _locPointPos = Loc("pointPos");
+        _locPointColor = Loc("pointColor");
+        _locSpotCount = Loc("spotCount");
+        _locSpotPos = Loc("spotPos");
+        _locSpotDir = Loc("spotDir");
+        _locSpotColor = Loc("spotColor");
+        _locOccCount = Loc("occluderCount");
+        _locOcc = Loc("occluders");
+        _locSelfOcc = Loc("selfOccluder");
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
+
+    public void Unload()
+    {
+        _meshes.Unload();
+        Raylib.UnloadShader(_shader);
+    }
+
+    /// <summary>Draws the scene as this camera sees it; shake offsets the eye for the haptic view shake.</summary>
+    public unsafe void Draw(Camera cam, float shake, int width, int height)
+    {
+        _frame++;
+        if ((_frame & 255) == 0) _meshes.DropDead();
+        var t = cam.Transform;
+        var eye = t.Position;
+        var rot = t.Rotation;
+        if (shake > 0f)
+        {
+            float time = (float)_engine.Time.UnscaledTimeD;
+            var jitter = new Vector3(Noise(time * 37f, 1.3f), Noise(time * 41f, 7.1f), Noise(time * 29f, 3.7f));
+            eye += Vector3.Transform(jitter * (0.006f * shake), rot);
+            rot *= Quaternion.CreateFromYawPitchRoll(Noise(time * 31f, 5.5f) * 0.012f * shake, Noise(time * 43f, 9.2f) * 0.012f * shake, 0f);
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+
+        float aspect = height > 0 ? width / (float)height : 16f / 9f;
+        var proj = Raymath.MatrixPerspective(Math.Clamp(cam.fieldOfView, 1f, 170f) * MathEx.Deg2Rad, aspect,
+            MathF.Max(0.001f, cam.nearClip), MathF.Max(cam.nearClip + 0.01f, cam.farClip));
+        var view = Raymath.MatrixLookAt(eye, eye + forward, up);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+
+        Collect(eye, forward);
+        SetFrameUniforms(eye);
+
+        DrawCalls = 0;
+        Rlgl.EnableBackfaceCulling();
+        var opaque = CollectionsMarshal.AsSpan(_opaque);
+        for (int i = 0; i < opaque.Length; i++) DrawItemNow(in opaque[i]);
+        if (_blended.Count > 0)
+        {
+            _blended.Sort(BackToFront);
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            var blended = CollectionsMarshal.AsSpan(_blended);
+            for (int i = 0; i < blended.Length; i++)
+            {
+                Raylib.BeginBlendMode(blended[i].Mat.additive ? BlendMode.Additive : BlendMode.Alpha);
+                DrawItemNow(in blended[i]);
+                Raylib.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        DrawSprites(eye, forward, right, up);
+        Raylib.EndMode3D();
+    }
+
+    private static float Noise(float x, float seed)
+    {
+        // Two incommensurate sines: smooth, cheap and never repeating visibly.
+        return MathF.Sin(x + seed) * 0.6f + MathF.Sin(x * 2.31f + seed * 1.7f) * 0.4f;
+    }
+
+    private void Collect(Vector3 eye, Vector3 forward)
+    {
+        _opaque.Clear();
+        _blended.Clear();
+        _sprites.Clear();
+        Array.Clear(_points);
+        int spots = 0;
+        _occluderCount = 0;
+        Light? sun = null, ambient = null;
+        int points = 0;
+        var all = _engine.Lifecycle.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            switch (c)
+            {
+                case MeshRenderer r when r.visible && r.IsActiveAndEnabled: AddRenderer(r, eye, forward); break;
+                case Light l when l.IsActiveAndEnabled:
+                    if (l.kind == LightKind.Directional) sun ??= l;
+                    else if (l.kind == LightKind.Ambient) ambient ??= l;
+                    else if (l.intensity > 0f && l.range > 0f) AddPoint(l, eye, ref points);
+                    break;
+                case Projector p when p.IsActiveAndEnabled && spots < ShaderCode.MaxSpots:
+                    var pc = p.material.HasColor("_TintColor") ? p.material.GetColor("_TintColor") : p.color;
+                    _spotPos[spots] = new Vector4(p.Transform.Position, MathF.Max(0.01f, p.range));
+                    _spotDir[spots] = new Vector4(p.Transform.Forward, MathF.Cos(Math.Clamp(p.angle, 1f, 89f) * MathEx.Deg2Rad));
+                    _spotColor[spots] = new Vector3(pc.X, pc.Y, pc.Z) * pc.W * 2f;
+                    spots++;
+                    break;
+                case Billboard b when b.IsActiveAndEnabled: AddBillboard(b, eye, forward); break;
+            }
+        }
+        var particles = _engine.Particles.Active;
+        for (int i = 0; i < particles.Count; i++) AddParticles(particles[i], eye, forward);
+
+        for (int i = 0; i < ShaderCode.MaxPointLights; i++)
+        {
+            var l = _points[i];
+            if (l is null) { _pointPos[i] = default; _pointColor[i] = default; continue; }
+            _pointPos[i] = new Vector4(l.Transform.Position, l.range);
+            _pointColor[i] = ToLinear(l.color) * l.intensity;
+        }
+
+        _sunDir = sun is not null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.35f, -0.8f, -0.45f));
+        _sunColor = sun is not null ? ToLinear(sun.color) * sun.intensity : new Vector3(1.45f, 1.38f, 1.28f);
+        _sky = ambient is not null ? ToLinear(ambient.color) * ambient.intensity : new Vector3(0.36f, 0.4f, 0.46f);
+        _ground = ambient is not null ? ToLinear(ambient.groundColor) * ambient.intensity : new Vector3(0.19f, 0.17f, 0.15f);
+        _pointCount = points;
+        _spotCount = spots;
+        _opaque.Sort(ByPart);
+    }
+
+    private Vector3 _sunDir, _sunColor, _sky, _ground;
+    private int _pointCount, _spotCount;
+
+    private void AddPoint(Light l, Vector3 eye, ref int count)
+    {
+        // Keep the brightest nearby lights when a scene holds more than the shader takes.
+        float score = l.intensity * l.range / (1f + Vector3.DistanceSquared(l.Transform.Position, eye));
+        if (count < ShaderCode.MaxPointLights) { _points[count++] = l; return; }
+        int weakest = 0;
+        float weakestScore = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            var p = _points[i]!;
+            float s = p.intensity * p.range / (1f + Vector3.DistanceSquared(p.Transform.Position, eye));
+            if (s < weakestScore) { weakestScore = s; weakest = i; }
+        }
+        if (score > weakestScore) _points[weakest] = l;
+    }
+
+    private void AddRenderer(MeshRenderer r, Vector3 eye, Vector3 forward)
+    {
+        var model = _meshes.Get(r);
+        if (model.Empty) return;
+        var world = r.Transform.LocalToWorld;
+        var centre = Vector3.Transform((model.Min + model.Max) * 0.5f, world);
+        var scale = r.Transform.LossyScale;
+        var ext = (model.Max - model.Min) * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        float radius = 0.5f * ext.Length();
+        float depth = Vector3.Dot(centre - eye, forward);
+        if (depth < -radius) return;
+        int occ = -1;
+        if (r.castShadow)
+        {
+            float size = (ext.X + ext.Y + ext.Z) / 3f * 0.5f;
+            if (size is > 0.005f and < 0.8f) occ = AddOccluder(centre, size, Vector3.DistanceSquared(centre, eye));
+        }
+        var worldRl = Matrix4x4.Transpose(world);
+        foreach (var part in model.Parts)
+        {
+            var mat = ResolveMaterial(r, part.Material);
+            var item = new DrawItem { Part = part, Mat = mat, World = worldRl, Occluder = occ, Depth = depth };
+            if (mat.additive || mat.color.W < 0.999f) _blended.Add(item);
+            else _opaque.Add(item);
+        }
+    }
+
+    private int AddOccluder(Vector3 centre, float radius, float dist2)
+    {
+        if (_occluderCount < ShaderCode.MaxOccluders)
+        {
+            _occluders[_occluderCount] = new Vector4(centre, radius);
+            _occluderDist[_occluderCount] = dist2;
+            return _occluderCount++;
+        }
+        int far = 0;
+        for (int i = 1; i < _occluderCount; i++)
+            if (_occluderDist[i] > _occluderDist[far]) far = i;
+        if (_occluderDist[far] <= dist2) return -1;
+        // Indices already handed out stay valid; the replaced occluder just moves.
+        _occluders[far] = new Vector4(centre, radius);
+        _occluderDist[far] = dist2;
+        return far;
+    }
+
+    private Material ResolveMaterial(MeshRenderer r, string name)
+    {
+        var own = r.materials.Count > 0 ? r.FindMaterial(name) : null;
+        if (own is not null) return own;
+        var preset = MaterialLibrary.Find(name);
+        if (preset is not null) return preset;
+        if (_unknownMaterials.Add(name))
+            _engine.Log.Error($"No material named '{name}' (on '{r.GameObject.Name}'): drawn with the default surface");
+        return MaterialLibrary.Get("default");
+    }
+
+    private void AddBillboard(Billboard b, Vector3 eye, Vector3 forward)
+    {
+        var pos = b.Transform.Position;
+        float depth = Vector3.Dot(pos - eye, forward);
+        if (depth <= 0f) return;
+        var scale = b.Transform.LossyScale;
+        _sprites.Add(new Sprite
+        {
+            Texture = TextureCache.Get(b.texture, TextureCache.SoftDot).Id,
+            Additive = b.additive,
+            Depth = depth,
+            Position = pos,
+            Size = b.size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)),
+            Color = b.color,
+            RollUp = b.Transform.Up,
+            UseRollUp = b.keepRoll,
+        });
+    }
+
+    private void AddParticles(ParticleSystem ps, Vector3 eye, Vector3 forward)
+    {
+        if (!ps.IsAlive || ps.ParticleCount == 0) return;
+        uint tex = TextureCache.Get(ps.texture, TextureCache.SoftDot).Id;
+        var list = ps.Particles;
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly var p = ref list[i];
+            float depth = Vector3.Dot(p.Position - eye, forward);
+            if (depth <= 0f) continue;
+            float size = ps.SizeOf(p);
+            _sprites.Add(new Sprite
+            {
+                Texture = tex,
+                Additive = ps.additive,
+                Depth = depth,
+                Position = p.Position,
+                Size = new Vector2(size, size),
+                Roll = p.Rotation,
+                Color = ps.ColorOf(p),
+            });
+        }
+    }
+
+    private void SetFrameUniforms(Vector3 eye)
+    {
+        SetV3(_locViewPos, eye);
+        SetV3(_locSunDir, _sunDir);
+        SetV3(_locSunColor, _sunColor);
+        SetV3(_locSky, _sky);
+        SetV3(_locGround, _ground);
+        Raylib.SetShaderValue(_shader, _locExposure, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locPointCount, _pointCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec4, ShaderCode.MaxPointLights);
+        Raylib.SetShaderValueV(_shader, _locPointColor, _pointColor, ShaderUniformDataType.Vec3, ShaderCode.MaxPointLights);
+        Raylib.SetShaderValue(_shader, _locSpotCount, _spotCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_shader, _locSpotPos, _spotPos, ShaderUniformDataType.Vec4, ShaderCode.MaxSpots);
+        Raylib.SetShaderValueV(_shader, _locSpotDir, _spotDir, ShaderUniformDataType.Vec4, ShaderCode.MaxSpots);
+        Raylib.SetShaderValueV(_shader, _locSpotColor, _spotColor, ShaderUniformDataType.Vec3, ShaderCode.MaxSpots);
+        Raylib.SetShaderValue(_shader, _locOccCount, _occluderCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_shader, _locOcc, _occluders, ShaderUniformDataType.Vec4, ShaderCode.MaxOccluders);
+    }
+
+    private Material? _lastMat;
+    private int _lastOcc = int.MinValue;
+
+    private unsafe void DrawItemNow(in DrawItem item)
+    {
+        var m = item.Mat;
+        if (!ReferenceEquals(m, _lastMat) || _frameMark != _frame)
+        {
+            _lastMat = m;
+            _frameMark = _frame;
+            var c = m.color;
+            if (m.HasColor("_TintColor")) c *= m.GetColor("_TintColor");
+            var lin = ToLinear(new Vector3(c.X, c.Y, c.Z));
+            Raylib.SetShaderValue(_shader, _locBase, new Vector4(lin, c.W), ShaderUniformDataType.Vec4);
+            var em = m.emission;
+            if (m.HasColor("_EmissionColor")) { var e = m.GetColor("_EmissionColor"); em += new Vector3(e.X, e.Y, e.Z) * e.W; }
+            SetV3(_locEmission, ToLinear(em));
+            Raylib.SetShaderValue(_shader, _locMetallic, Math.Clamp(m.metallic, 0f, 1f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _locRoughness, Math.Clamp(m.roughness, 0f, 1f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _locUvOffset, m.mainTextureOffset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_shader, _locNormalOffset, m.normalMapOffset, ShaderUniformDataType.Vec2);
+            bool hasNormal = !string.IsNullOrEmpty(m.normalMap);
+            Raylib.SetShaderValue(_shader, _locNormalStrength, hasNormal ? m.normalStrength : 0f, ShaderUniformDataType.Float);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.Get(m.mainTexture, TextureCache.White);
+            _material.Maps[(int)MaterialMapIndex.Normal].Texture = hasNormal ? TextureCache.Get(m.normalMap, TextureCache.FlatNormal) : TextureCache.FlatNormal;
+        }
+        if (item.Occluder != _lastOcc)
+        {
+            _lastOcc = item.Occluder;
+            Raylib.SetShaderValue(_shader, _locSelfOcc, item.Occluder, ShaderUniformDataType.Int);
+        }
+        var meshes = item.Part.Meshes;
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            Raylib.DrawMesh(meshes[i], _material, item.World);
+            DrawCalls++;
+        }
+    }
+
+    private long _frameMark = -1;
+
+    private void DrawSprites(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up)
+    {
+        if (_sprites.Count == 0) return;
+        _sprites.Sort(SpritesBackToFront);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        bool additive = _sprites[0].Additive;
+        uint tex = uint.MaxValue;
+        Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        var sprites = CollectionsMarshal.AsSpan(_sprites);
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            ref readonly var s = ref sprites[i];
+            if (s.Additive != additive)
+            {
+                if (tex != uint.MaxValue) Rlgl.End();
+                Raylib.EndBlendMode();
+                additive = s.Additive;
+                Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+                tex = uint.MaxValue;
+            }
+            if (s.Texture != tex)
+            {
+                if (tex != uint.MaxValue) Rlgl.End();
+                tex = s.Texture;
+                Rlgl.SetTexture(tex);
+                Rlgl.Begin(0x0007);
+            }
+            Vector3 ax, ay;
+            if (s.UseRollUp)
+            {
+                var u = s.RollUp - forward * Vector3.Dot(s.RollUp, forward);
+                if (u.LengthSquared() < 1e-6f) u = up;
+                ay = Vector3.Normalize(u);
+                ax = Vector3.Cross(ay, forward);
+            }
+            else
+            {
+                float cr = MathF.Cos(s.Roll), sr = MathF.Sin(s.Roll);
+                ax = right * cr + up * sr;
+                ay = up * cr - right * sr;
+            }
+            ax *= s.Size.X * 0.5f;
+            ay *= s.Size.Y * 0.5f;
+            var c = s.Color;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4f(c.X, c.Y, c.Z, c.W);
+            var p = s.Position;
+            Rlgl.TexCoord2f(0f, 1f); V(p - ax - ay);
+            Rlgl.TexCoord2f(1f, 1f); V(p + ax - ay);
+            Rlgl.TexCoord2f(1f, 0f); V(p + ax + ay);
+            Rlgl.TexCoord2f(0f, 0f); V(p - ax + ay);
+        }
+        if (tex != uint.MaxValue) Rlgl.End();
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _ = eye;
+    }
+
+    private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    private void SetV3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private static Vector3 ToLinear(Vector3 c) =>
+        new(MathF.Pow(MathF.Max(c.X, 0f), 2.2f), MathF.Pow(MathF.Max(c.Y, 0f), 2.2f), MathF.Pow(MathF.Max(c.Z, 0f), 2.2f));
+
+    private static int RuntimeHelpers_Hash(object o) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
+}

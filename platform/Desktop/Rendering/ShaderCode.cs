@@ -1,0 +1,221 @@
+namespace GunSim.Platform.Desktop;
+
+/// <summary>The lit surface shader (GLSL 3.30): hemisphere ambient with a studio environment for metals, one sun,
+/// point lights, projector spots, soft sphere occluders for contact shadows, GGX-lite specular, filmic tone mapping.</summary>
+internal static class ShaderCode
+{
+    public const int MaxPointLights = 8;
+    public const int MaxSpots = 4;
+    public const int MaxOccluders = 16;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragUv = vertexTexCoord;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform sampler2D texture2;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float metallic;
+        uniform float roughness;
+        uniform vec2 uvOffset;
+        uniform vec2 normalOffset;
+        uniform float normalStrength;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float exposure;
+        uniform int pointCount;
+        uniform vec4 pointPos[8];
+        uniform vec3 pointColor[8];
+        uniform int spotCount;
+        uniform vec4 spotPos[4];
+        uniform vec4 spotDir[4];
+        uniform vec3 spotColor[4];
+        uniform int occluderCount;
+        uniform vec4 occluders[16];
+        uniform int selfOccluder;
+        out vec4 finalColor;
+
+        const float PI = 3.14159265;
+
+        vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
+
+        vec3 hemisphere(vec3 n)
+        {
+            return mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+        }
+
+        // A studio: soft sky above, darker floor below, a broad softbox overhead and a rim strip behind,
+        // so metal has something to reflect and reads as metal.
+        vec3 environment(vec3 r, float rough)
+        {
+            vec3 horizon = mix(groundColor, skyColor, 0.55);
+            vec3 env = mix(horizon, skyColor * 1.25, smoothstep(0.0, 0.7, r.y));
+            env = mix(env, groundColor * 0.55, smoothstep(0.0, -0.5, r.y));
+            float spread = mix(0.02, 0.6, rough);
+            float box = smoothstep(1.0 - 0.18 - spread, 1.0 - 0.18 * 0.3, dot(r, normalize(vec3(-0.35, 0.85, 0.4))));
+            float rim = smoothstep(1.0 - 0.12 - spread, 1.0 - 0.12 * 0.3, dot(r, normalize(vec3(0.7, 0.35, -0.6))));
+            env += (box * 2.2 + rim * 1.1) * (1.0 - rough * 0.7) * (sunColor * 0.5 + vec3(0.5));
+            vec3 blurred = hemisphere(r) * 1.1;
+            return mix(env, blurred, rough * rough * 0.8);
+        }
+
+        float occlusion(vec3 p, vec3 n)
+        {
+            float ao = 1.0;
+            for (int i = 0; i < occluderCount; i++)
+            {
+                if (i == selfOccluder) continue;
+                vec3 d = occluders[i].xyz - p;
+                float r = occluders[i].w;
+                float l2 = dot(d, d);
+                if (l2 < r * r) continue;
+                float l = sqrt(l2);
+                ao *= 1.0 - clamp(max(dot(n, d / l), 0.0) * (r * r) / l2, 0.0, 0.85);
+            }
+            return ao;
+        }
+
+        float sunShadow(vec3 p, vec3 toLight)
+        {
+            float s = 1.0;
+            for (int i = 0; i < occluderCount; i++)
+            {
+                if (i == selfOccluder) continue;
+                vec3 d = occluders[i].xyz - p;
+                float r = occluders[i].w;
+                float t = dot(d, toLight);
+                if (t <= 0.0 || dot(d, d) < r * r) continue;
+                float miss = length(d - toLight * t);
+                // Only near surfaces get the shadow: a blob far below its object would float.
+                float reach = 1.0 - smoothstep(r * 1.5, r * 5.0, t);
+                s *= mix(1.0, mix(0.35, 1.0, smoothstep(r * 0.5, r * 1.1 + t * 0.25, miss)), reach);
+            }
+            return s;
+        }
+
+        void main()
+        {
+            vec2 uv = fragUv + uvOffset;
+            vec4 tex = texture(texture0, uv);
+            vec3 albedo = baseColor.rgb * toLinear(tex.rgb);
+            float alpha = baseColor.a * tex.a;
+
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            if (normalStrength > 0.0)
+            {
+                vec2 nuv = fragUv + normalOffset;
+                vec3 dp1 = dFdx(fragPos), dp2 = dFdy(fragPos);
+                vec2 duv1 = dFdx(nuv), duv2 = dFdy(nuv);
+                vec3 dp2perp = cross(dp2, n), dp1perp = cross(n, dp1);
+                vec3 t = dp2perp * duv1.x + dp1perp * duv2.x;
+                vec3 b = dp2perp * duv1.y + dp1perp * duv2.y;
+                float m = max(dot(t, t), dot(b, b));
+                if (m > 1e-12)
+                {
+                    float inv = inversesqrt(m);
+                    vec3 nm = texture(texture2, nuv).xyz * 2.0 - 1.0;
+                    nm.xy *= normalStrength;
+                    n = normalize(mat3(t * inv, b * inv, n) * nm);
+                }
+            }
+
+            vec3 v = normalize(viewPos - fragPos);
+            float ndv = max(dot(n, v), 1e-3);
+            float rough = clamp(roughness, 0.04, 1.0);
+            float a = rough * rough;
+            float a2 = a * a;
+            vec3 f0 = mix(vec3(0.04), albedo, metallic);
+            vec3 diffuse = albedo * (1.0 - metallic);
+            float ao = occlusion(fragPos, n);
+
+            // Image-based part: hemisphere diffuse and the studio environment for reflections.
+            vec3 fr = f0 + (max(vec3(1.0 - rough), f0) - f0) * pow(1.0 - ndv, 5.0);
+            vec3 color = diffuse * hemisphere(n) * ao;
+            color += environment(reflect(-v, n), rough) * fr * mix(ao, 1.0, 0.4) * mix(0.35, 1.0, metallic);
+
+            // Sun.
+            vec3 l = -sunDir;
+            float ndl = dot(n, l);
+            if (ndl > 0.0)
+            {
+                vec3 h = normalize(l + v);
+                float ndh = max(dot(n, h), 0.0);
+                float d = ndh * ndh * (a2 - 1.0) + 1.0;
+                float k = a * 0.5 + 0.02;
+                float vis = 0.25 / ((ndl * (1.0 - k) + k) * (ndv * (1.0 - k) + k));
+                vec3 f = f0 + (1.0 - f0) * pow(1.0 - max(dot(v, h), 0.0), 5.0);
+                vec3 spec = f * (a2 / (PI * d * d)) * vis;
+                color += (diffuse * (1.0 - f) + spec * PI) * sunColor * ndl * sunShadow(fragPos, l);
+            }
+
+            // Point lights (muzzle flashes, lamps).
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - fragPos;
+                float dist = length(d);
+                float range = pointPos[i].w;
+                if (dist >= range) continue;
+                vec3 pl = d / max(dist, 1e-4);
+                float pndl = dot(n, pl);
+                if (pndl <= 0.0) continue;
+                float q = dist / range;
+                float fall = (1.0 - q * q);
+                fall = fall * fall / (1.0 + 4.0 * q * q);
+                vec3 h = normalize(pl + v);
+                float ndh = max(dot(n, h), 0.0);
+                float dd = ndh * ndh * (a2 - 1.0) + 1.0;
+                float k = a * 0.5 + 0.02;
+                float vis = 0.25 / ((pndl * (1.0 - k) + k) * (ndv * (1.0 - k) + k));
+                vec3 f = f0 + (1.0 - f0) * pow(1.0 - max(dot(v, h), 0.0), 5.0);
+                vec3 spec = f * (a2 / (PI * dd * dd)) * vis;
+                color += (diffuse * (1.0 - f) + spec * PI) * pointColor[i] * pndl * fall;
+            }
+
+            // Projectors: a coloured cone of light.
+            for (int i = 0; i < spotCount; i++)
+            {
+                vec3 d = spotPos[i].xyz - fragPos;
+                float dist = length(d);
+                float range = spotPos[i].w;
+                if (dist >= range) continue;
+                vec3 sl = d / max(dist, 1e-4);
+                float cosa = dot(-sl, spotDir[i].xyz);
+                float edge = spotDir[i].w;
+                float cone = smoothstep(edge, mix(edge, 1.0, 0.35), cosa);
+                float q = dist / range;
+                color += albedo * spotColor[i] * max(dot(n, sl), 0.0) * cone * (1.0 - q * q);
+            }
+
+            color = color * exposure + emission;
+            // Filmic curve: highlights roll off instead of clipping to white.
+            color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
+            finalColor = vec4(pow(color, vec3(1.0 / 2.2)), alpha);
+        }
+        """;
+}
