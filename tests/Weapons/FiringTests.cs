@@ -184,4 +184,30 @@ public sealed class FiringTests
         s.StepUntilShot();
         Assert.Equal("11", s.Gun.segmentDisplay!.DisplayText);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)] // nothing to pick: the reload itself still plays and refills
+    public void ReloadCanAddARandomSound(int clips)
+    {
+        using var f = WeaponFixture.Create(g =>
+        {
+            g.clipSize = 1;
+            g.playARandomSoundOnReload = true;
+            g.randomSounds = Enumerable.Range(0, clips).Select(i => WeaponFixture.Clip("rack" + i)).ToList();
+        });
+        for (int reload = 0; reload < 6; reload++)
+        {
+            f.HoldFire();
+            f.StepUntilShot();
+            f.ReleaseFire();
+            Assert.True(f.Host.StepUntil(() => f.Gun.currentammo == 1, 200, WeaponFixture.Dt));
+        }
+
+        Assert.Equal(6, f.Count("reload"));
+        var racks = f.Host.Sounds.Where(s => s.Clip.StartsWith("rack")).ToList();
+        Assert.Equal(clips == 0 ? 0 : 6, racks.Count);
+        Assert.All(racks, r => Assert.True(r.Source == "ShellAudio" && r.Volume == 0.7f && r.OneShot));
+        if (clips > 0) Assert.Equal(clips, racks.Select(r => r.Clip).Distinct().Count());
+    }
 }
