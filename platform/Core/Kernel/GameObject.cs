@@ -158,7 +158,8 @@ public sealed class GameObject
                 else EngineRef.Lifecycle.OnObjectDeactivated(this);
             }
         }
-        foreach (var child in Transform.Children) child.GameObject.RefreshHierarchyState();
+        // Indexed: pooled objects are switched on and off every shot, and a foreach would box the enumerator.
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshHierarchyState();
     }
 
     internal void SetActiveSilently(bool value) => _activeSelf = value;

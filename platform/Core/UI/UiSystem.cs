@@ -82,8 +82,11 @@ public sealed class UiSystem
 
     private static void LayoutChildren(Transform parent, ScreenRect rect, Vector2 size, float scale, Canvas canvas)
     {
-        foreach (var child in parent.Children)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var go = child.GameObject;
             if (!go.ActiveInHierarchy) continue;
             var rt = go.GetComponent<RectTransform>();

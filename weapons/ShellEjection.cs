@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace GunSim.Weapons;
+
+/// <summary>The push a spent shell gets as it leaves the breech, in the axes of the ejection point.</summary>
+public static class ShellEjection
+{
+    /// <summary>The pool that serves shells and muzzle effects in every weapon scene.</summary>
+    public const string PoolName = "ShellPool";
+
+    /// <summary>
+    /// Force and torque for a shell. Slow motion pushes harder (the fixed step is shorter, so the same force gives
+    /// less speed); a downward ejection negates the y parts; slow motion with downward ejection uses its own
+    /// fixed values.
+    /// </summary>
+    public static void Push(bool slowMoActive, bool reverseShellDrop, float slowMoSpeed, out Vector3 force, out Vector3 torque)
+    {
+        if (!slowMoActive)
+        {
+            force = reverseShellDrop ? new Vector3(90f, -70f, 0f) : new Vector3(90f, 70f, 0f);
+            torque = reverseShellDrop ? new Vector3(500f, -20f, 800f) : new Vector3(500f, 20f, 800f);
+            return;
+        }
+        if (reverseShellDrop)
+        {
+            force = new Vector3(60f, -70f, 0f);
+            torque = new Vector3(500f, -20f, 800f);
+            return;
+        }
+        float d = 1f - slowMoSpeed;
+        force = new Vector3(d * 60f + 10f + 60f, d * 70f + 10f + 70f, 0f);
+        torque = new Vector3(d * 500f + 10f + 500f, d * 20f + 10f + 20f, d * 800f + 10f + 800f);
+    }
+}
