@@ -59,7 +59,7 @@ public static class Hosts
     }
 
     /// <summary>A host with code scenes only (names in the order given form the build list).</summary>
-    public static GameHost Code(string start, params (string Name, Action<Scene> Build)[] scenes)
+    public static GameHost Code(string? start, params (string Name, Action<Scene> Build)[] scenes)
     {
         var dict = new Dictionary<string, ISceneSource>();
         foreach (var (name, build) in scenes) dict[name] = new CodeScene(build);
