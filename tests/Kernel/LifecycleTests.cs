@@ -371,4 +371,36 @@ public sealed class LifecycleTests
         Assert.Equal(4, Journal.Matching("After:update").Count);
         Assert.Equal(4, Journal.Matching("After:late").Count);
     }
+
+    [Fact]
+    public void ASceneWhoseBuildThrowsIsLoggedAndTheRunningSceneGoesOn()
+    {
+        using var host = Hosts.Code("Good",
+            ("Good", _ => Hosts.Add<Recorder>("Stay")),
+            ("Broken", _ => throw new NullReferenceException("no bench")));
+        host.LoadScene("Broken");
+        host.Step(2);
+        Assert.Equal("Good", host.ActiveSceneName);
+        Assert.Contains("no bench", Assert.Single(host.Errors()));
+        Assert.Equal(3, Journal.Matching("Stay:update").Count);
+    }
+
+    [Fact]
+    public void AThrowingPreRenderHandlerIsLoggedAndTheGuiStillRuns()
+    {
+        using var host = Hosts.One(_ =>
+        {
+            new GameObject("Broken").AddComponent<Camera>().PreRender += _ => throw new InvalidOperationException("pacer");
+            var go = new GameObject("Cam");
+            go.AddComponent<Camera>();
+            var anim = go.AddComponent<Animation>();
+            anim.clips.Add(new AnimationClip { name = "a" });
+            go.AddComponent<FrameOrderProbe>();
+        });
+        host.Step();
+        Assert.All(host.Errors(), e => Assert.Contains("pacer", e));
+        Assert.Equal(2, host.Errors().Count);
+        Assert.Equal(2, Journal.Matching("gui").Count);
+        Assert.Equal(2, Journal.Matching("prerender").Count);
+    }
 }
