@@ -32,12 +32,27 @@ public sealed class Loader : Recorder
 
 public sealed class Keeper : Recorder
 {
-    public int counter;
+    public int counter, sequenceTicks;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        StartCoroutine(Count());
+    }
+
+    private async Seq Count()
+    {
+        while (true)
+        {
+            await Wait.NextFrame;
+            sequenceTicks++;
+        }
     }
 
     protected override void OnUpdate()
@@ -237,6 +252,7 @@ public sealed class SceneTests
         Assert.Same(keeper, host.Find<Keeper>());
         Assert.True(keeper.IsAlive);
         Assert.Equal(7, keeper.counter);
+        Assert.Equal(6, keeper.sequenceTicks); // its sequences go on across loads
         Assert.DoesNotContain("Keep:destroy", Journal.Lines);
         Assert.DoesNotContain("Keep:disable", Journal.Lines);
         var updates = Journal.Lines.Where(l => l.EndsWith(":update")).ToList();
