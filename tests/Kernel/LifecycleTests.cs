@@ -403,4 +403,20 @@ public sealed class LifecycleTests
         Assert.Equal(2, Journal.Matching("gui").Count);
         Assert.Equal(2, Journal.Matching("prerender").Count);
     }
+
+    [Fact]
+    public void PauseAndResumeReachActiveComponentsOnce()
+    {
+        using var host = Hosts.One(_ =>
+        {
+            Hosts.Add<Recorder>("A");
+            var off = Hosts.Add<Recorder>("Off");
+            off.Enabled = false;
+        });
+        Journal.Lines.Clear();
+        host.Engine.SetPaused(true);
+        host.Engine.SetPaused(true);
+        host.Engine.SetPaused(false);
+        Assert.Equal(["A:pause True", "A:pause False"], Journal.Lines);
+    }
 }
