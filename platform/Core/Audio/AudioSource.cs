@@ -50,13 +50,13 @@ public sealed class AudioSource : Component
         Audio.StopVoices(this);
     }
 
-    /// <summary>Holds the clip where it is.</summary>
+    /// <summary>Holds the clip where it is; one-shots go on.</summary>
     public void Pause() => ClipPaused = true;
 
     /// <summary>Lets a paused clip go on.</summary>
     public void UnPause() => ClipPaused = false;
 
-    /// <summary>True while the clip or any one-shot is sounding.</summary>
+    /// <summary>True while the clip or any one-shot is sounding (a paused clip is not sounding).</summary>
     public bool IsPlaying => Audio.IsSounding(this);
 
     /// <summary>Playback position of the clip in seconds.</summary>

@@ -55,6 +55,8 @@ public sealed class AudioSystem
 
     internal void StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool isClip)
     {
+        // A source that is disabled or on an inactive object sounds nothing, as it would on a device.
+        if (!source.IsActiveAndEnabled) return;
         if (isClip)
             for (int i = _voices.Count - 1; i >= 0; i--)
                 if (_voices[i].Source == source && _voices[i].IsClip) Free(i);
@@ -78,15 +80,18 @@ public sealed class AudioSystem
 
     internal bool IsSounding(AudioSource source)
     {
-        foreach (var v in _voices)
-            if (v.Source == source) return true;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (v.Source == source && !(v.IsClip && source.ClipPaused)) return true;
+        }
         return false;
     }
 
     internal float ClipTime(AudioSource source)
     {
-        foreach (var v in _voices)
-            if (v.Source == source && v.IsClip) return (float)v.Position;
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].Source == source && _voices[i].IsClip) return (float)_voices[i].Position;
         return 0f;
     }
 

@@ -27,7 +27,11 @@ public sealed class NullBackend : IBackend
         var e = _engine;
         if (e is null) return;
         var cams = e.Scenes.Cameras();
-        foreach (var cam in cams) cam.NotifyPreRender();
+        for (int i = 0; i < cams.Count; i++)
+        {
+            try { cams[i].NotifyPreRender(); }
+            catch (Exception ex) { e.Log.Error($"{cams[i]} pre-render: {ex.GetType().Name}: {ex.Message}"); }
+        }
         e.RunGuiCalls();
         e.Haptics.Decay(e.Time.UnscaledDelta);
     }

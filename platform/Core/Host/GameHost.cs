@@ -37,6 +37,7 @@ public sealed class GameHost : IDisposable
     {
         Engine = engine;
         Input = input;
+        Logs.AddRange(engine.Log.UnheardLines);
         engine.Log.Written += l => Logs.Add(l);
         engine.Audio.Played += s => Sounds.Add(s);
         engine.Haptics.Pulsed += (k, t) => HapticPulses.Add(new HapticPulse(k, t));

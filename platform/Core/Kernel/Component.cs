@@ -19,9 +19,9 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Awoken && GameObject.ActiveInHierarchy && !IsDestroyed)
+            if (Awoken && GameObject.ActiveInHierarchy && !IsDestroyed && !GameObject.DestroyRequested)
             {
-                if (value) Engine.Invoke(this, ComponentCall.Enable);
+                if (value) Engine.Lifecycle.Enable(this);
                 else Engine.Invoke(this, ComponentCall.Disable);
             }
         }
@@ -35,6 +35,7 @@ public abstract class Component
 
     internal bool Awoken;
     internal bool Started;
+    internal bool StartQueued;
     internal bool IsDestroyed;
     internal int Order;
     internal ComponentTraits Traits = null!;
@@ -47,7 +48,7 @@ public abstract class Component
     internal Component CloneForCopy()
     {
         var c = (Component)MemberwiseClone();
-        c.Awoken = c.Started = c.IsDestroyed = false;
+        c.Awoken = c.Started = c.StartQueued = c.IsDestroyed = false;
         c.Order = 0;
         return c;
     }
@@ -108,28 +109,54 @@ public abstract class Component
         return sequence;
     }
 
-    /// <summary>Starts a sequence method of this component by name.</summary>
+    /// <summary>Starts a sequence method of this component by name (a missing method is logged, nothing starts).</summary>
     public Seq StartCoroutine(string methodName)
     {
-        var s = MethodCache.SequenceNoArg(GetType(), methodName)(this);
-        Engine.Sequences.Adopt(s, this, methodName);
-        return s;
+        if (SequenceByName(methodName) is not { } m) return default;
+        return Adopt(m.NoArg(this), methodName);
     }
 
     /// <summary>Starts a sequence method of this component by name with one float argument.</summary>
     public Seq StartCoroutine(string methodName, float argument)
     {
-        var s = MethodCache.SequenceFloat(GetType(), methodName)(this, argument);
-        Engine.Sequences.Adopt(s, this, methodName);
-        return s;
+        if (SequenceByName(methodName) is not { } m) return default;
+        return Adopt(m.FloatArg(this, argument), methodName);
     }
 
     /// <summary>Starts a sequence method of this component by name with one argument of any type.</summary>
     public Seq StartCoroutine(string methodName, object? argument)
     {
-        var s = MethodCache.SequenceObject(GetType(), methodName)(this, argument);
-        Engine.Sequences.Adopt(s, this, methodName);
-        return s;
+        if (SequenceByName(methodName) is not { } m) return default;
+        Seq s;
+        try
+        {
+            s = m.ObjectArg(this, argument);
+        }
+        catch (ArgumentException e)
+        {
+            Engine.Log.Error($"Coroutine '{methodName}' of {this} couldn't be started: {e.Message}");
+            return default;
+        }
+        return Adopt(s, methodName);
+    }
+
+    private SequenceMethod? SequenceByName(string methodName)
+    {
+        var m = MethodCache.Sequence(GetType(), methodName);
+        if (m is null)
+            Engine.Log.Error($"Coroutine '{methodName}' of {this} couldn't be started: {GetType().Name} has no sequence method '{methodName}'");
+        else if (!IsAlive || !GameObject.ActiveInHierarchy)
+        {
+            Engine.Log.Error($"Coroutine '{methodName}' couldn't be started because the object '{GameObject.Name}' is inactive");
+            return null;
+        }
+        return m;
+    }
+
+    private Seq Adopt(Seq sequence, string name)
+    {
+        Engine.Sequences.Adopt(sequence, this, name);
+        return sequence;
     }
 
     /// <summary>Ends every sequence of this component started under that name.</summary>

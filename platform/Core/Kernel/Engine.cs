@@ -132,84 +132,131 @@ public sealed class Engine
 
     /// <summary>
     /// One frame, in the engine's fixed order. realDelta is the wall-clock time since the last frame
-    /// (the test host supplies it).
+    /// (the test host supplies it). Each step is guarded: an exception that gets past the per-component guards
+    /// is logged at error level and the frame goes on with its next step.
     /// </summary>
     public void Frame(double realDelta)
     {
         Current = this;
-        // 1. Clocks advance first, so every call of this frame sees one game time.
-        Time.Advance(realDelta);
-        // 2. Input is latched: pressed/released flags hold for the whole frame.
-        Input.Latch(Screen);
-        // 3. A scene replacement asked for in the last frame happens here, before anything runs.
-        Scenes.ApplyPending();
-        Lifecycle.FlushDestroys();
-        // 4. First-run calls before any per-frame call of the new components.
-        Lifecycle.RunStarts();
-        Lifecycle.FlushDestroys();
-        // 5. Fixed steps catch physics up with game time.
-        RunFixedSteps();
-        Lifecycle.FlushDestroys();
-        // 6. UI events before per-frame calls, so they see this frame's selection.
-        UI.ProcessEvents();
-        Lifecycle.FlushDestroys();
-        // 7. Per-frame calls in creation order.
-        var updates = Lifecycle.Updates;
-        for (int i = 0; i < updates.Count; i++)
+        for (var step = FrameStep.Clocks; step <= FrameStep.EndOfFrame; step++)
         {
-            var c = updates[i];
-            if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.GameObject.DestroyRequested)
-                Call(c, ComponentPhase.Update);
+            try
+            {
+                RunStep(step, realDelta);
+            }
+            catch (Exception e)
+            {
+                ReportException($"frame {Time.FrameCount} step {step}", e);
+            }
         }
-        Lifecycle.FlushDestroys();
-        // 8. Timed sequences, delayed calls and delayed destruction, after the per-frame calls that started them.
-        Sequences.ResumeDue();
-        DelayedCalls.RunDue();
-        Lifecycle.RunTimedDestroys();
-        Lifecycle.FlushDestroys();
-        // 9. Animation advances after the game logic has chosen this frame's clips.
-        Animation.Advance(Time.Delta);
-        // 10. After-all-per-frame calls (counters, cameras following animated objects).
-        var lates = Lifecycle.LateUpdates;
-        for (int i = 0; i < lates.Count; i++)
+    }
+
+    private enum FrameStep { Clocks, Input, SceneLoad, FirstRun, FixedSteps, UiEvents, PerFrame, Timed, Animation, AfterPerFrame, ParticlesAudio, Render, EndOfFrame }
+
+    private void RunStep(FrameStep step, double realDelta)
+    {
+        switch (step)
         {
-            var c = lates[i];
-            if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.GameObject.DestroyRequested)
-                Call(c, ComponentPhase.LateUpdate);
+            case FrameStep.Clocks:
+                // 1. Clocks advance first, so every call of this frame sees one game time.
+                Time.Advance(realDelta);
+                break;
+            case FrameStep.Input:
+                // 2. Input is latched: pressed/released flags hold for the whole frame.
+                Input.Latch(Screen);
+                break;
+            case FrameStep.SceneLoad:
+                // 3. A scene replacement asked for in the last frame happens here, before anything runs.
+                Scenes.ApplyPending();
+                Lifecycle.FlushDestroys();
+                break;
+            case FrameStep.FirstRun:
+                // 4. First-run calls before any per-frame call of the new components.
+                Lifecycle.RunStarts();
+                Lifecycle.FlushDestroys();
+                break;
+            case FrameStep.FixedSteps:
+                // 5. Fixed steps catch physics up with game time.
+                RunFixedSteps();
+                Lifecycle.FlushDestroys();
+                break;
+            case FrameStep.UiEvents:
+                // 6. UI events before per-frame calls, so they see this frame's selection.
+                UI.ProcessEvents();
+                Lifecycle.FlushDestroys();
+                break;
+            case FrameStep.PerFrame:
+                // 7. Per-frame calls in creation order; components made during the pass wait for their first run.
+                RunPhase(Lifecycle.Updates, ComponentPhase.Update);
+                Lifecycle.FlushDestroys();
+                break;
+            case FrameStep.Timed:
+                // 8. Timed sequences, delayed calls and delayed destruction, after the per-frame calls that started them.
+                Sequences.ResumeDue();
+                DelayedCalls.RunDue();
+                Lifecycle.RunTimedDestroys();
+                Lifecycle.FlushDestroys();
+                break;
+            case FrameStep.Animation:
+                // 9. Animation advances after the game logic has chosen this frame's clips.
+                Animation.Advance(Time.Delta);
+                break;
+            case FrameStep.AfterPerFrame:
+                // 10. After-all-per-frame calls (counters, cameras following animated objects).
+                RunPhase(Lifecycle.LateUpdates, ComponentPhase.LateUpdate);
+                Lifecycle.FlushDestroys();
+                break;
+            case FrameStep.ParticlesAudio:
+                // 11. Particles on the game clock; audio on the unscaled clock.
+                Particles.Advance(Time.Delta);
+                Audio.Advance(Time.UnscaledDelta);
+                break;
+            case FrameStep.Render:
+                // 12. Render: cameras, canvas, immediate-mode GUI; the backend paces the frame.
+                UI.Layout();
+                Backend.Render();
+                Lifecycle.FlushDestroys();
+                break;
+            case FrameStep.EndOfFrame:
+                // 13. End of frame: destroyed objects now test as missing.
+                Lifecycle.EndFrame();
+                Scenes.EndFrame();
+                break;
         }
-        Lifecycle.FlushDestroys();
-        // 11. Particles on the game clock; audio on the unscaled clock.
-        Particles.Advance(Time.Delta);
-        Audio.Advance(Time.UnscaledDelta);
-        // 12. Render: cameras, canvas, immediate-mode GUI; the backend paces the frame.
-        UI.Layout();
-        Backend.Render();
-        Lifecycle.FlushDestroys();
-        // 13. End of frame: destroyed objects now test as missing.
-        Lifecycle.EndFrame();
-        Scenes.EndFrame();
+    }
+
+    private static void RunPhase(List<Component> list, ComponentPhase phase)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.GameObject.DestroyRequested)
+                Call(c, phase);
+        }
     }
 
     private void RunFixedSteps()
     {
         double limit = Time.GameTimeD;
-        double maxSteps = Math.Ceiling(Clocks.MaximumDelta * Math.Max(Time.Scale, 1e-6) / Time.FixedStep);
+        double step = Time.FixedStep;
+        // At most the game time one bounded frame can bring (1/3 s at the current scale); a longer backlog
+        // (fixed-frame mode at a low rate, a changed step) is dropped instead of spiralling.
+        int maxSteps = Math.Max(1, (int)Math.Ceiling(Clocks.MaximumDelta * Math.Max(Time.Scale, 1e-6) / step - 1e-6));
         int steps = 0;
-        while (Time.FixedTimeD + Time.FixedStep <= limit + 1e-9)
+        while (Time.FixedTimeD + step <= limit + 1e-7 * step)
         {
             if (steps >= maxSteps)
             {
-                // Too far behind: drop the backlog instead of spiralling.
                 Time.FixedTimeD = limit;
                 break;
             }
-            Time.FixedTimeD += Time.FixedStep;
+            Time.FixedTimeD += step;
             steps++;
             var fixedList = Lifecycle.FixedUpdates;
             for (int i = 0; i < fixedList.Count; i++)
             {
                 var c = fixedList[i];
-                if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+                if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.GameObject.DestroyRequested)
                     Call(c, ComponentPhase.FixedUpdate);
             }
             Physics.Step(Time.FixedStep);

@@ -80,11 +80,9 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
-        {
-            var found = child.GameObject.GetComponentInChildren<T>();
-            if (found is not null) return found;
-        }
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.GetComponentInChildren<T>() is { } found) return found;
         return null;
     }
 
@@ -93,7 +91,8 @@ public sealed class GameObject
     {
         foreach (var c in ComponentList)
             if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(into);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.GetComponentsInChildren(into);
     }
 
     /// <summary>Adds a component; its created call runs now if the object is active in a running scene.</summary>
@@ -118,7 +117,15 @@ public sealed class GameObject
         for (int i = 0; i < ComponentList.Count; i++)
         {
             var c = ComponentList[i];
-            if (!c.IsDestroyed) MethodCache.SendMessage(c, method, argument);
+            if (c.IsDestroyed || MethodCache.Message(c.GetType(), method) is not { } receive) continue;
+            try
+            {
+                receive(c, argument);
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException($"{c} message {method}", e);
+            }
         }
     }
 

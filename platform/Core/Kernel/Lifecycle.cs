@@ -58,17 +58,28 @@ internal sealed class Lifecycle
             Engine.Invoke(c, ComponentCall.Create);
             if (c.GameObject.DestroyRequested || c.IsDestroyed) return;
         }
-        if (c.Enabled && c.GameObject.ActiveInHierarchy)
+        if (c.Enabled && c.GameObject.ActiveInHierarchy) Enable(c);
+    }
+
+    /// <summary>The enabled call; a component not yet run is queued for its first-run call.</summary>
+    internal void Enable(Component c)
+    {
+        Engine.Invoke(c, ComponentCall.Enable);
+        if (!c.Started && !c.StartQueued)
         {
-            Engine.Invoke(c, ComponentCall.Enable);
-            if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
+            c.StartQueued = true;
+            _startQueue.Add(c);
         }
     }
 
     internal void OnObjectDeactivated(GameObject obj)
     {
-        foreach (var c in obj.ComponentList)
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (c.Awoken && c.Enabled && !c.IsDestroyed) Engine.Invoke(c, ComponentCall.Disable);
+        }
         _engine.Sequences.StopObject(obj);
     }
 
@@ -77,14 +88,23 @@ internal sealed class Lifecycle
     {
         if (_startQueue.Count == 0) return;
         _startQueue.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // Components made by first-run calls join the end of the queue and run in this same pass.
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
-            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled || c.GameObject.DestroyRequested) continue;
             c.Started = true;
             Engine.Invoke(c, ComponentCall.Start);
         }
-        _startQueue.RemoveAll(static c => c.Started || c.IsDestroyed);
+        // Those disabled or deactivated before their first run wait here until they are enabled again.
+        int write = 0;
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) c.StartQueued = false;
+            else _startQueue[write++] = c;
+        }
+        _startQueue.RemoveRange(write, _startQueue.Count - write);
     }
 
     internal void RequestDestroy(GameObject obj, float delay)
@@ -127,6 +147,8 @@ internal sealed class Lifecycle
             if (c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy) Engine.Invoke(c, ComponentCall.Disable);
             if (c.Awoken) Engine.Invoke(c, ComponentCall.Destroy);
             c.IsDestroyed = true;
+            _engine.DelayedCalls.Cancel(c, null);
+            _engine.Sequences.StopAll(c);
             c.GameObject.ComponentList.Remove(c);
         }
         _componentDestroyQueue.Clear();
@@ -140,13 +162,16 @@ internal sealed class Lifecycle
         if (obj.IsDestroyed) return;
         obj.DestroyRequested = true;
         for (int i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(obj.Transform.GetChild(i).GameObject);
-        foreach (var c in obj.ComponentList)
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c.IsDestroyed) continue;
             if (c.Awoken && c.Enabled && obj.ActiveInHierarchy) Engine.Invoke(c, ComponentCall.Disable);
         }
-        foreach (var c in obj.ComponentList)
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c.IsDestroyed) continue;
             if (c.Awoken) Engine.Invoke(c, ComponentCall.Destroy);
             c.IsDestroyed = true;
@@ -174,7 +199,8 @@ internal sealed class Lifecycle
         LateUpdates.RemoveAll(static c => c.IsDestroyed);
         FixedUpdates.RemoveAll(static c => c.IsDestroyed);
         Guis.RemoveAll(static c => c.IsDestroyed);
-        _startQueue.RemoveAll(static c => c.IsDestroyed);
+        for (int i = _startQueue.Count - 1; i >= 0; i--)
+            if (_startQueue[i].IsDestroyed) { _startQueue[i].StartQueued = false; _startQueue.RemoveAt(i); }
         _timedDestroys.RemoveAll(static t => t.obj.DestroyRequested);
     }
 }

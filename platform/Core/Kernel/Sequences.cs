@@ -74,8 +74,13 @@ internal enum WaitKind : byte { GameTime, RealTime, NextFrame }
 /// <summary>The pooled home of one running sequence's state machine.</summary>
 internal abstract class SeqBox
 {
+    /// <summary>Changes whenever the box ends or is stopped, so old handles and parked entries go stale.</summary>
     internal int Generation;
     internal bool Completed;
+    /// <summary>Stopped while its own body was running; the runner recycles it when the body returns.</summary>
+    internal bool Cancelled;
+    /// <summary>Its body is running right now (inside the runner's resume).</summary>
+    internal bool Executing;
     internal Component? Owner;
     internal string? Name;
     internal abstract void Resume();
@@ -92,6 +97,8 @@ internal sealed class SeqBox<TStateMachine> : SeqBox where TStateMachine : IAsyn
         var pool = t_pool ??= new Stack<SeqBox<TStateMachine>>();
         var box = pool.Count > 0 ? pool.Pop() : new SeqBox<TStateMachine>();
         box.Completed = false;
+        box.Cancelled = false;
+        box.Executing = false;
         box.Owner = null;
         box.Name = null;
         return box;
@@ -103,6 +110,8 @@ internal sealed class SeqBox<TStateMachine> : SeqBox where TStateMachine : IAsyn
     {
         Generation++;
         Completed = true;
+        Cancelled = false;
+        Executing = false;
         StateMachine = default!;
         Owner = null;
         Name = null;
@@ -134,8 +143,9 @@ public struct SeqBuilder
     /// <summary>Compiler entry: the sequence threw; it is logged and ends.</summary>
     public void SetException(Exception exception)
     {
+        string where = _box?.Owner is { } owner ? $"{owner} timed sequence {_box.Name}" : "timed sequence";
         if (_box is not null) _box.Completed = true;
-        Engine.ReportException("timed sequence " + (_box?.Name ?? _box?.Owner?.ToString() ?? ""), exception);
+        Engine.ReportException(where, exception);
     }
 
     /// <summary>The sequence handle the method returns.</summary>
@@ -143,19 +153,26 @@ public struct SeqBuilder
 
     /// <summary>Compiler entry.</summary>
     public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
-        where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine =>
-        AwaitUnsafeOnCompleted(ref Unsafe.As<TAwaiter, WaitAwaiter>(ref awaiter), ref stateMachine, typeof(TAwaiter));
+        where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine
+    {
+        if (typeof(TAwaiter) != typeof(WaitAwaiter)) throw OnlyWaits();
+        Park(ref Unsafe.As<TAwaiter, WaitAwaiter>(ref awaiter), ref stateMachine);
+    }
 
     /// <summary>Compiler entry: parks the sequence until its wait is over.</summary>
     public void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
-        where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine =>
-        AwaitUnsafeOnCompleted(ref Unsafe.As<TAwaiter, WaitAwaiter>(ref awaiter), ref stateMachine, typeof(TAwaiter));
+        where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine
+    {
+        if (typeof(TAwaiter) != typeof(WaitAwaiter)) throw OnlyWaits();
+        Park(ref Unsafe.As<TAwaiter, WaitAwaiter>(ref awaiter), ref stateMachine);
+    }
 
-    private void AwaitUnsafeOnCompleted<TStateMachine>(ref WaitAwaiter awaiter, ref TStateMachine stateMachine, Type awaiterType)
+    private static InvalidOperationException OnlyWaits() =>
+        new("timed sequences can only await Wait.Seconds, Wait.Realtime or Wait.NextFrame");
+
+    private void Park<TStateMachine>(ref WaitAwaiter awaiter, ref TStateMachine stateMachine)
         where TStateMachine : IAsyncStateMachine
     {
-        if (awaiterType != typeof(WaitAwaiter))
-            throw new InvalidOperationException("timed sequences can only await Wait.Seconds, Wait.Realtime or Wait.NextFrame");
         if (_box is null)
         {
             var box = SeqBox<TStateMachine>.Rent();
@@ -167,26 +184,34 @@ public struct SeqBuilder
     }
 }
 
-/// <summary>Runs parked sequences when their waits are over (frame step 8).</summary>
+/// <summary>
+/// Runs parked sequences when their waits are over (frame step 8). Stopping a sequence only bumps its box's
+/// generation; stale entries are dropped on the next pass, so stops during a pass never shift the list under it.
+/// </summary>
 internal sealed class SequenceRunner
 {
     private struct Parked
     {
         public SeqBox Box;
+        public int Generation;
         public WaitKind Kind;
         public double Due;
         public long Frame;
     }
 
     private readonly Engine _engine;
-    private readonly List<Parked> _parked = new(256);
+    private Parked[] _parked = new Parked[256];
+    private int _count;
+    private SeqBox? _executing;
 
     internal SequenceRunner(Engine engine) => _engine = engine;
 
-    internal int Count => _parked.Count;
+    /// <summary>Sequences waiting (stopped ones may still be counted until the next pass).</summary>
+    internal int Count => _count;
 
     internal void Park(SeqBox box, Wait wait)
     {
+        if (box.Cancelled) return; // stopped by its own body: it ends when the body returns
         var time = _engine.Time;
         double due = wait.Kind switch
         {
@@ -194,14 +219,18 @@ internal sealed class SequenceRunner
             WaitKind.RealTime => time.UnscaledTimeD + wait.Seconds_,
             _ => 0,
         };
-        _parked.Add(new Parked { Box = box, Kind = wait.Kind, Due = due, Frame = time.FrameCount });
+        if (_count == _parked.Length) Array.Resize(ref _parked, _count * 2);
+        _parked[_count++] = new Parked { Box = box, Generation = box.Generation, Kind = wait.Kind, Due = due, Frame = time.FrameCount };
     }
 
     internal void Adopt(Seq seq, Component owner, string? name)
     {
         if (!seq.IsRunning) return;
-        seq.Box!.Owner = owner;
-        seq.Box.Name = name;
+        var box = seq.Box!;
+        box.Owner = owner;
+        box.Name = name;
+        // A sequence belongs to an active object; one whose first steps deactivated or destroyed it ends here.
+        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy || owner.GameObject.DestroyRequested) Cancel(box);
     }
 
     /// <summary>Resumes every sequence whose wait is over; sequences parked during this pass wait for a later frame.</summary>
@@ -209,89 +238,102 @@ internal sealed class SequenceRunner
     {
         var time = _engine.Time;
         long frame = time.FrameCount;
-        for (int i = 0; i < _parked.Count;)
+        int n = _count, write = 0;
+        for (int i = 0; i < n; i++)
         {
             var p = _parked[i];
+            if (p.Box.Generation != p.Generation) continue; // stopped
             bool due = p.Frame < frame && p.Kind switch
             {
                 WaitKind.GameTime => time.GameTimeD >= p.Due - 1e-9,
                 WaitKind.RealTime => time.UnscaledTimeD >= p.Due - 1e-9,
                 _ => true,
             };
-            if (!due) { i++; continue; }
-            _parked.RemoveAt(i);
-            var box = p.Box;
-            int gen = box.Generation;
-            try
-            {
-                box.Resume();
-            }
-            catch (Exception e)
-            {
-                box.Completed = true;
-                Engine.ReportException("timed sequence " + box.Name, e);
-            }
-            if (box.Completed && box.Generation == gen && !IsParked(box)) box.Recycle();
+            if (!due) { _parked[write++] = p; continue; }
+            Run(p.Box);
         }
+        // Entries parked while the pass ran sit after n; close the gap.
+        int added = _count - n;
+        if (added > 0) Array.Copy(_parked, n, _parked, write, added);
+        int end = write + added;
+        if (end < _count) Array.Clear(_parked, end, _count - end);
+        _count = end;
     }
 
-    private bool IsParked(SeqBox box)
+    private void Run(SeqBox box)
     {
-        for (int i = _parked.Count - 1; i >= 0; i--)
-            if (_parked[i].Box == box) return true;
-        return false;
+        var outer = _executing;
+        _executing = box;
+        box.Executing = true;
+        try
+        {
+            box.Resume();
+        }
+        catch (Exception e)
+        {
+            box.Completed = true;
+            Engine.ReportException($"{box.Owner} timed sequence {box.Name}", e);
+        }
+        finally
+        {
+            box.Executing = false;
+            _executing = outer;
+        }
+        if (box.Completed || box.Cancelled) box.Recycle();
     }
 
-    internal void Stop(Component owner, string name) => RemoveWhere(owner, name, byName: true);
+    /// <summary>Ends a sequence: at once, or when its body returns if it is the one running.</summary>
+    private static void Cancel(SeqBox box)
+    {
+        if (box.Executing)
+        {
+            if (box.Cancelled) return;
+            box.Cancelled = true;
+            box.Generation++;
+        }
+        else if (!box.Completed) box.Recycle();
+    }
 
-    internal void StopAll(Component owner) => RemoveWhere(owner, null, byName: false);
+    internal void Stop(Component owner, string name) => StopWhere(owner, null, name, byName: true);
+
+    internal void StopAll(Component owner) => StopWhere(owner, null, null, byName: false);
 
     internal void Stop(Seq seq)
     {
-        if (!seq.IsRunning) return;
-        for (int i = _parked.Count - 1; i >= 0; i--)
-            if (_parked[i].Box == seq.Box)
-            {
-                _parked.RemoveAt(i);
-                seq.Box.Recycle();
-                return;
-            }
+        if (seq.IsRunning) Cancel(seq.Box!);
     }
 
     /// <summary>Ends the sequences of every component on an object that was deactivated or destroyed.</summary>
-    internal void StopObject(GameObject obj)
-    {
-        for (int i = _parked.Count - 1; i >= 0; i--)
-        {
-            var owner = _parked[i].Box.Owner;
-            if (owner is not null && owner.GameObject == obj) RemoveAtAndRecycle(i);
-        }
-    }
+    internal void StopObject(GameObject obj) => StopWhere(null, obj, null, byName: false);
 
     /// <summary>Ends sequences whose owner did not survive a scene load, and unowned ones.</summary>
     internal void StopNotSurviving()
     {
-        for (int i = _parked.Count - 1; i >= 0; i--)
+        for (int i = 0; i < _count; i++)
         {
-            var owner = _parked[i].Box.Owner;
-            if (owner is null || !owner.IsAlive || owner.IsDestroyed || owner.GameObject.DestroyRequested)
-                RemoveAtAndRecycle(i);
+            var p = _parked[i];
+            if (p.Box.Generation != p.Generation) continue;
+            var owner = p.Box.Owner;
+            if (owner is null || !owner.IsAlive || owner.GameObject.DestroyRequested) Cancel(p.Box);
         }
     }
 
-    private void RemoveWhere(Component owner, string? name, bool byName)
+    private void StopWhere(Component? owner, GameObject? obj, string? name, bool byName)
     {
-        for (int i = _parked.Count - 1; i >= 0; i--)
+        for (int i = 0; i < _count; i++)
         {
-            var box = _parked[i].Box;
-            if (box.Owner == owner && (!byName || box.Name == name)) RemoveAtAndRecycle(i);
+            var p = _parked[i];
+            if (p.Box.Generation != p.Generation) continue;
+            if (Matches(p.Box, owner, obj, name, byName)) Cancel(p.Box);
         }
+        if (_executing is { } running && !running.Cancelled && Matches(running, owner, obj, name, byName)) Cancel(running);
     }
 
-    private void RemoveAtAndRecycle(int i)
+    private static bool Matches(SeqBox box, Component? owner, GameObject? obj, string? name, bool byName)
     {
-        var box = _parked[i].Box;
-        _parked.RemoveAt(i);
-        box.Recycle();
+        var o = box.Owner;
+        if (o is null) return false;
+        if (owner is not null ? o != owner : o.GameObject != obj) return false;
+        return !byName || string.Equals(box.Name, name, StringComparison.Ordinal);
     }
 }

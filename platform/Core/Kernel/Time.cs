@@ -21,23 +21,23 @@ public sealed class Clocks
 
     internal void Advance(double realDelta)
     {
-        float unscaled;
-        float game;
+        if (!(realDelta >= 0)) realDelta = 0; // a clock that stepped back (or NaN) counts as no time
+        double unscaled, game;
         if (CaptureFrameRate > 0)
         {
-            unscaled = 1f / CaptureFrameRate;
-            game = Scale / CaptureFrameRate;
+            unscaled = 1.0 / CaptureFrameRate;
+            game = (double)Scale / CaptureFrameRate;
         }
         else
         {
-            unscaled = (float)realDelta;
-            game = MathF.Min((float)realDelta, MaximumDelta) * Scale;
+            unscaled = realDelta;
+            game = Math.Min(realDelta, (double)MaximumDelta) * Scale;
         }
         RealTimeD += realDelta;
         UnscaledTimeD += unscaled;
         GameTimeD += game;
-        UnscaledDelta = unscaled;
-        Delta = game;
+        UnscaledDelta = (float)unscaled;
+        Delta = (float)game;
         FrameCount++;
     }
 }

@@ -34,6 +34,9 @@ public sealed class SceneLoadHandle
 
     /// <summary>0..1: the share of building and asset work done (0.9 when ready, 1 when active).</summary>
     public float Progress { get; internal set; }
+
+    /// <summary>True when the load failed (the error is in the log); it never becomes done.</summary>
+    public bool Failed { get; internal set; }
 }
 
 /// <summary>Builds a scene in steps, so a background load can spread the work over frames.</summary>

@@ -89,15 +89,18 @@ internal sealed class ScenePlan : ISceneBuild
     {
         if (_root.ValueKind != JsonValueKind.Object || !_root.TryGetProperty("objects", out var objs) || objs.ValueKind != JsonValueKind.Array)
             throw Fail("", null, null, "the definition must be an object with an \"objects\" array");
-        foreach (var o in Expand(objs, "", 0)) { Index(o, ""); _roots.Add(o); }
+        foreach (var (o, chain) in Expand(objs, "", [])) { Index(o, "", chain); _roots.Add(o); }
         foreach (var (path, o) in _objectsByPath)
         {
             if (!o.TryGetProperty("components", out var comps)) continue;
             if (comps.ValueKind != JsonValueKind.Array) throw Fail(path, null, "components", "must be an array");
             foreach (var c in comps.EnumerateArray())
             {
+                if (c.ValueKind != JsonValueKind.Object) throw Fail(path, null, "components", "every component must be a JSON object");
                 string typeName = c.TryGetProperty("type", out var tn) && tn.ValueKind == JsonValueKind.String ? tn.GetString()! : "";
                 var type = _types.Find(typeName) ?? throw Fail(path, typeName, "type", $"unknown component type '{typeName}'");
+                if (c.TryGetProperty("enabled", out var en) && en.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw Fail(path, typeName, "enabled", "must be true or false");
                 if (!c.TryGetProperty("fields", out var fields)) continue;
                 if (fields.ValueKind != JsonValueKind.Object) throw Fail(path, typeName, "fields", "must be an object");
                 foreach (var f in fields.EnumerateObject())
@@ -106,11 +109,13 @@ internal sealed class ScenePlan : ISceneBuild
                     try { Convert(f.Value, MemberType(member), resolve: false); }
                     catch (FormatException e) { throw Fail(path, typeName, f.Name, e.Message); }
                 }
+                // Assets are known before the build starts, so a background load's progress only grows.
+                CollectAssets(fields);
             }
         }
     }
 
-    private void Index(JsonElement o, string parentPath)
+    private void Index(JsonElement o, string parentPath, string[] includeChain)
     {
         if (o.ValueKind != JsonValueKind.Object) throw Fail(parentPath, null, null, "an object definition must be a JSON object");
         string name = o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
@@ -120,33 +125,48 @@ internal sealed class ScenePlan : ISceneBuild
         foreach (var key in new[] { "position", "euler", "scale" })
             if (o.TryGetProperty(key, out var v))
                 try { ToVector(v, 3); } catch (FormatException e) { throw Fail(path, null, key, e.Message); }
+        if (o.TryGetProperty("tag", out var tag) && tag.ValueKind != JsonValueKind.String) throw Fail(path, null, "tag", "must be a text");
+        if (o.TryGetProperty("layer", out var layer) && !(layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var l) && l is >= 0 and <= 31))
+            throw Fail(path, null, "layer", "must be an integer from 0 to 31");
+        foreach (var key in new[] { "active", "template" })
+            if (o.TryGetProperty(key, out var flag) && flag.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw Fail(path, null, key, "must be true or false");
         if (o.TryGetProperty("children", out var kids))
         {
             if (kids.ValueKind != JsonValueKind.Array) throw Fail(path, null, "children", "must be an array");
-            foreach (var k in Expand(kids, path, 0)) Index(k, path);
+            var expanded = Expand(kids, path, includeChain);
+            var list = new List<JsonElement>(expanded.Count);
+            foreach (var (k, _) in expanded) list.Add(k);
+            _children[path] = list;
+            foreach (var (k, chain) in expanded) Index(k, path, chain);
         }
     }
 
     private readonly List<JsonDocument> _includes = new();
+    private readonly Dictionary<string, List<JsonElement>> _children = new(StringComparer.Ordinal);
 
-    /// <summary>Objects of an array, with {"include": "NAME"} replaced by the objects of sets/NAME.json (shared sets).</summary>
-    private List<JsonElement> Expand(JsonElement array, string path, int depth)
+    /// <summary>Objects of an array, with {"include": "NAME"} replaced by the objects of sets/NAME.json (shared sets).
+    /// A set may include other sets, never itself through any chain.</summary>
+    private List<(JsonElement Object, string[] Chain)> Expand(JsonElement array, string path, string[] includeChain)
     {
-        var list = new List<JsonElement>();
+        var list = new List<(JsonElement, string[])>();
         foreach (var o in array.EnumerateArray())
         {
-            if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("include", out var inc)) { list.Add(o); continue; }
+            if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("include", out var inc)) { list.Add((o, includeChain)); continue; }
             string name = inc.ValueKind == JsonValueKind.String ? inc.GetString()! : "";
             string file = Path.Combine(_content, "sets", name + ".json");
-            if (depth > 4 || name.Length == 0 || name.Contains("..") || Path.IsPathRooted(name) || !File.Exists(file))
+            if (name.Length == 0 || name.Contains("..") || Path.IsPathRooted(name) || !File.Exists(file))
                 throw Fail(path, null, "include", $"no object set named '{name}'");
+            if (includeChain.Contains(name) || includeChain.Length > 8)
+                throw Fail(path, null, "include", $"set '{name}' includes itself ({string.Join(" > ", includeChain)} > {name})");
             JsonDocument doc;
             try { doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
             catch (Exception e) when (e is JsonException or IOException) { throw Fail(path, null, "include", $"set '{name}' cannot be read: {e.Message}"); }
             _includes.Add(doc);
             if (!doc.RootElement.TryGetProperty("objects", out var objs) || objs.ValueKind != JsonValueKind.Array)
                 throw Fail(path, null, "include", $"set '{name}' must be an object with an \"objects\" array");
-            list.AddRange(Expand(objs, path, depth + 1));
+            // Objects of a set carry the chain of sets that brought them, for their children's includes.
+            list.AddRange(Expand(objs, path, [.. includeChain, name]));
         }
         return list;
     }
@@ -201,11 +221,10 @@ internal sealed class ScenePlan : ISceneBuild
                 if (c.TryGetProperty("fields", out var fields))
                 {
                     _pendingFields.Add((comp, path, fields));
-                    CollectAssets(fields);
                 }
             }
-        if (o.TryGetProperty("children", out var kids))
-            foreach (var k in Expand(kids, path, 0)) BuildObject(k, go, path, staging);
+        if (_children.TryGetValue(path, out var kids))
+            foreach (var k in kids) BuildObject(k, go, path, staging);
     }
 
     private void CollectAssets(JsonElement v)

@@ -104,6 +104,11 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}");
             return null;
         }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"Scene '{name}' couldn't be loaded: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
         var staging = new Scene(name, index);
         var handle = async ? new SceneLoadHandle(name) : null;
         _pending = new PendingLoad
@@ -131,7 +136,8 @@ public sealed class SceneManager
             return;
         }
         if (!BuildSteps(p, _stepsPerFrame)) return;
-        p.Handle.Progress = p.Build.TotalSteps == 0 ? 0.9f : 0.9f * p.Done / p.Build.TotalSteps;
+        float progress = p.Build.TotalSteps == 0 ? 0.9f : 0.9f * Math.Min(p.Done, p.Build.TotalSteps) / p.Build.TotalSteps;
+        p.Handle.Progress = Math.Max(p.Handle.Progress, progress);
         if (p.Done >= p.Build.TotalSteps) p.ReadyFrame = _engine.Time.FrameCount;
     }
 
@@ -148,14 +154,14 @@ public sealed class SceneManager
             }
             return true;
         }
-        catch (Exception e) when (e is SceneDefinitionException or KeyNotFoundException or ArgumentException or InvalidOperationException)
+        catch (Exception e)
         {
-            _engine.Log.Error($"Scene '{p.Name}' couldn't be loaded: {e.Message}");
-            _pending = null;
+            // The staged objects were never alive; dropping them leaves the running scene as it was.
+            string why = e is SceneDefinitionException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            _engine.Log.Error($"Scene '{p.Name}' couldn't be loaded: {why}");
+            if (p.Handle is not null) p.Handle.Failed = true;
+            if (_pending == p) _pending = null;
             return false;
-        }
-        finally
-        {
         }
     }
 
@@ -192,47 +198,48 @@ public sealed class SceneManager
 
     internal void EndFrame() => _survivors.RemoveAll(static s => s.IsDestroyed);
 
-    private IEnumerable<GameObject> LiveRoots()
-    {
-        foreach (var s in _survivors)
-            if (s.IsAlive && !s.DestroyRequested) yield return s;
-        foreach (var r in _active.RootObjects)
-            if (r.IsAlive && !r.DestroyRequested && !r.SurvivesLoads) yield return r;
-    }
+    private static bool IsLiveRoot(GameObject r) => r.IsAlive && !r.DestroyRequested;
 
     internal GameObject? FindObject(string name)
     {
-        foreach (var root in LiveRoots())
-        {
-            var found = FindIn(root, name);
-            if (found is not null) return found;
-        }
+        for (int i = 0; i < _survivors.Count; i++)
+            if (IsLiveRoot(_survivors[i]) && FindIn(_survivors[i], name) is { } found) return found;
+        var roots = _active.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (IsLiveRoot(roots[i]) && !roots[i].SurvivesLoads && FindIn(roots[i], name) is { } found) return found;
         return null;
     }
 
     private static GameObject? FindIn(GameObject obj, string name)
     {
         if (obj.Name == name && obj.ActiveInHierarchy) return obj;
-        foreach (var c in obj.Transform.Children)
-        {
-            var f = FindIn(c.GameObject, name);
-            if (f is not null) return f;
-        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindIn(children[i].GameObject, name) is { } f) return f;
         return null;
     }
 
     internal T? FindComponent<T>() where T : class
     {
-        foreach (var root in LiveRoots())
-        {
-            var c = root.GetComponentInChildren<T>();
-            if (c is not null) return c;
-        }
+        for (int i = 0; i < _survivors.Count; i++)
+            if (IsLiveRoot(_survivors[i]) && _survivors[i].GetComponentInChildren<T>() is { } found) return found;
+        var roots = _active.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (IsLiveRoot(roots[i]) && !roots[i].SurvivesLoads && roots[i].GetComponentInChildren<T>() is { } found) return found;
         return null;
     }
 
     /// <summary>Every live root object (survivors first).</summary>
-    public IEnumerable<GameObject> Roots => LiveRoots();
+    public IEnumerable<GameObject> Roots
+    {
+        get
+        {
+            foreach (var s in _survivors)
+                if (IsLiveRoot(s)) yield return s;
+            foreach (var r in _active.RootObjects)
+                if (IsLiveRoot(r) && !r.SurvivesLoads) yield return r;
+        }
+    }
 
     private readonly List<Camera> _cameraScratch = new(4);
 

@@ -38,8 +38,14 @@ public sealed class LogService
     /// <summary>The log file, if one is open.</summary>
     public string? FilePath { get; }
 
+    private readonly List<LogLine> _unheard = new();
+
     /// <summary>Raised for every line (main thread).</summary>
     public event Action<LogLine>? Written;
+
+    /// <summary>Lines written while nobody listened (the engine's own start-up, e.g. a corrupt preferences file);
+    /// the first 100 are kept so a listener that arrives later can still see them.</summary>
+    public IReadOnlyList<LogLine> UnheardLines => _unheard;
 
     /// <summary>Writes an information line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -59,7 +65,8 @@ public sealed class LogService
             if (level == LogLevel.Error) _file?.Flush();
         }
         catch (IOException) { }
-        Written?.Invoke(line);
+        if (Written is { } listeners) listeners(line);
+        else if (_unheard.Count < 100) _unheard.Add(line);
     }
 
     /// <summary>Flushes the log file.</summary>

@@ -63,11 +63,14 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    /// <summary>Writes the store to disk atomically. Returns false (and logs) when the disk refused.</summary>
-    public bool Save() => Save(null);
+    /// <summary>
+    /// Raised with the temporary file's path once it is written and flushed, just before it replaces the store.
+    /// A test seam: a handler that throws stands for a process killed at that moment (the old file stays as it was).
+    /// </summary>
+    public event Action<string>? TemporaryFileWritten;
 
-    /// <summary>Save with a hook between the flushed temporary file and the rename (tests interrupt there).</summary>
-    internal bool Save(Action<string>? beforeRename)
+    /// <summary>Writes the store to disk atomically. Returns false (and logs) when the disk refused.</summary>
+    public bool Save()
     {
         var tmp = FilePath + ".tmp";
         try
@@ -87,7 +90,7 @@ public sealed class PreferenceStore
                 writer.Flush();
                 stream.Flush(flushToDisk: true);
             }
-            beforeRename?.Invoke(tmp);
+            TemporaryFileWritten?.Invoke(tmp);
             File.Move(tmp, FilePath, overwrite: true);
             _dirty = false;
             return true;
@@ -117,13 +120,14 @@ public sealed class PreferenceStore
                 foreach (var p in strings.EnumerateObject())
                     _strings[p.Name] = p.Value.GetString() ?? throw new JsonException($"'{p.Name}' is not a text");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _strings.Clear();
             var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (IOException) { aside = "(could not be moved)"; }
+            for (int n = 2; File.Exists(aside); n++) aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + n;
+            try { File.Move(FilePath, aside); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
             _log.Error($"Preferences file {FilePath} is unreadable ({e.Message}); moved aside to {aside}, starting with defaults");
         }
     }

@@ -30,7 +30,13 @@ public sealed class RandomService
     public float Value => (float)(NextUInt() / (double)uint.MaxValue);
 
     /// <summary>A float from min to max, both ends included.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max)
+    {
+        float v = min + (max - min) * Value;
+        // Rounding must not step outside the ends (either may be the larger).
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
+    }
 
     /// <summary>An integer from min to max, max excluded (min when the range is empty).</summary>
     public int Range(int min, int maxExclusive)
