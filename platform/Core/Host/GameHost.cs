@@ -48,6 +48,7 @@ public sealed class GameHost : IDisposable
     public static GameHost CreateHeadless(HostOptions? options = null)
     {
         options ??= new HostOptions();
+        bool ownsFolder = options.PreferencesFolder is null;
         var prefs = options.PreferencesFolder ?? Path.Combine(Path.GetTempPath(), "gunsim-host-" + Guid.NewGuid().ToString("N"));
         var engine = new Engine(new NullBackend(), new EngineOptions
         {
@@ -59,7 +60,7 @@ public sealed class GameHost : IDisposable
         });
         engine.Screen.Width = (int)options.ScreenSize.X;
         engine.Screen.Height = (int)options.ScreenSize.Y;
-        var host = new GameHost(engine, new HostInput(engine.Input));
+        var host = new GameHost(engine, new HostInput(engine.Input)) { _ownsPreferencesFolder = ownsFolder };
         if (Directory.Exists(engine.Options.ContentFolder)) Content.Load(engine, engine.Options.ContentFolder);
         if (options.CodeScenes is { } code)
         {
@@ -145,7 +146,16 @@ public sealed class GameHost : IDisposable
     {
         Engine.Current = Engine;
         Engine.Quit();
+        // A folder the host made for itself goes with it; a folder the caller named is theirs to keep.
+        if (_ownsPreferencesFolder)
+        {
+            try { Directory.Delete(Engine.Prefs.Folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
+
+    private bool _ownsPreferencesFolder;
 }
 
 /// <summary>A haptic pulse the game gave.</summary>
