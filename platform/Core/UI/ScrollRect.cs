@@ -220,6 +220,7 @@ public sealed class ScrollRect : UiElement
         _velocity = Vector2.Zero;
     }
 
+    /// <summary>Starts a drag that measures from where the press began, so the content stays under the finger.</summary>
     internal void BeginDrag(Vector2 pointer)
     {
         if (content is null) return;
@@ -285,8 +286,12 @@ public sealed class ScrollRect : UiElement
                 if (movementType == ScrollMovement.Elastic && off != 0f)
                 {
                     float smooth = MathF.Max(elasticity, 1e-3f) * (_scrolling ? 3f : 1f);
-                    p = SmoothDamp(p, p + off, ref speed, smooth, dt);
-                    if (MathF.Abs(speed) < 1f) speed = 0f;
+                    if (MathF.Abs(off) < 0.05f && MathF.Abs(speed) < 1f) { p += off; speed = 0f; }
+                    else
+                    {
+                        p = SmoothDamp(p, p + off, ref speed, smooth, dt);
+                        if (MathF.Abs(speed) < 1f) speed = 0f;
+                    }
                 }
                 else if (inertia)
                 {

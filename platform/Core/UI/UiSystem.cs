@@ -373,7 +373,7 @@ public sealed class UiSystem
             // The press became a drag: the control under it no longer gets a click.
             if (_pressed is not null) { _pressed.IsPressed = false; _pressed = null; }
             _dragging = candidate;
-            candidate.BeginDrag(pos);
+            candidate.BeginDrag(PressPosition);
         }
         _dragging?.Drag(pos);
     }

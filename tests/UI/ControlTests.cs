@@ -1,0 +1,110 @@
+using System.Numerics;
+using GunSim.Platform;
+using static GunSim.Tests.UI.UiFixture;
+
+namespace GunSim.Tests.UI;
+
+public sealed class ControlTests
+{
+    private static readonly Vector2 Center = UiFixture.Screen(0, 0);
+
+    [Fact]
+    public void ToggleRunsItsBoundOperationsOnEveryChangeAndPassesTheState()
+    {
+        using var host = Host(canvas =>
+        {
+            var probe = new GameObject("Probe").AddComponent<UiProbe>();
+            var t = Control<Toggle>("SlowMo", canvas, Vector2.Zero, new Vector2(120, 120));
+            t.onValueChanged.Add(new UiCall { target = probe.GameObject, method = nameof(UiProbe.SlowMoToggle) });
+            t.onValueChanged.Add(new UiCall { target = probe.GameObject, method = nameof(UiProbe.SetState) });
+        });
+        var probe = host.Find<UiProbe>()!;
+        var toggle = host.Find<Toggle>()!;
+
+        host.Tap(Center);
+        Assert.True(toggle.IsOn);
+        host.Tap(Center);
+        Assert.False(toggle.IsOn);
+        Assert.Equal(2, probe.Toggled);
+        Assert.Equal([true, false], probe.States);
+
+        // Setting the state from code runs the operations too, unless asked not to; a disabled toggle ignores taps.
+        toggle.IsOn = true;
+        toggle.SetIsOnWithoutNotify(false);
+        toggle.Interactable = false;
+        host.Tap(Center);
+        Assert.Equal(3, probe.Toggled);
+        Assert.False(toggle.IsOn);
+    }
+
+    [Fact]
+    public void ABindingWithTheWrongArgumentTypeIsLoggedAndTheFrameGoesOn()
+    {
+        using var host = Host(canvas =>
+        {
+            var probe = new GameObject("Probe").AddComponent<UiProbe>();
+            var t = Control<Toggle>("T", canvas, Vector2.Zero, new Vector2(120, 120));
+            t.onValueChanged.Add(new UiCall { target = probe.GameObject, method = nameof(UiProbe.WantsInt), argument = "not a number" });
+            t.onValueChanged.Add(new UiCall { target = probe.GameObject, method = nameof(UiProbe.SlowMoToggle) });
+        });
+        host.Tap(Center);
+        Assert.True(host.Find<Toggle>()!.IsOn);
+        Assert.Equal(1, host.Find<UiProbe>()!.Toggled);
+        Assert.Contains(host.Logs, l => l.Text.Contains("WantsInt"));
+    }
+
+    [Fact]
+    public void SliderFollowsThePressAndTheDragAndClamps()
+    {
+        using var host = Host(canvas => Control<Slider>("S", canvas, Vector2.Zero, new Vector2(440, 40)));
+        var slider = host.Find<Slider>()!;
+        // The knob (as wide as the slider is high) travels 400 pixels, from x = 440 to x = 840.
+        host.Press(new Vector2(440 + 100, 360));
+        Assert.Equal(0.25f, slider.Value, 3);
+        host.Move(new Vector2(440 + 300, 360));
+        Assert.Equal(0.75f, slider.Value, 3);
+        host.Move(new Vector2(2000, 360));
+        Assert.Equal(1f, slider.Value);
+        host.Release();
+    }
+
+    [Fact]
+    public void InputFieldTakesTypedTextOnlyWhileSelectedAndSubmitsOnEnter()
+    {
+        using var host = Host(canvas =>
+        {
+            var probe = new GameObject("Probe").AddComponent<UiProbe>();
+            var f = Control<InputField>("Name", canvas, Vector2.Zero, new Vector2(400, 60));
+            f.characterLimit = 6;
+            f.onSubmit.Add(new UiCall { target = probe.GameObject, method = nameof(UiProbe.TakeText) });
+        });
+        var field = host.Find<InputField>()!;
+        var probe = host.Find<UiProbe>()!;
+        string? submitted = null;
+        field.Submitted += t => submitted = t;
+
+        host.Engine.UI.TypeText("lost");
+        host.Step();
+        Assert.Equal("", field.Text);
+
+        host.Tap(Center);
+        Assert.True(field.IsFocused);
+        host.Engine.UI.TypeText("Gunner\t99");
+        host.Step();
+        Assert.Equal("Gunner", field.Text);
+
+        host.Input.KeyDown(Key.Backspace);
+        host.Step();
+        host.Input.KeyUp(Key.Backspace);
+        host.Engine.UI.TypeChar('s');
+        host.Step();
+        Assert.Equal("Gunnes", field.Text);
+
+        host.Input.KeyDown(Key.Enter);
+        host.Step();
+        host.Input.KeyUp(Key.Enter);
+        Assert.Equal("Gunnes", submitted);
+        Assert.Equal(["Gunnes"], probe.Texts);
+        Assert.False(field.IsFocused);
+    }
+}
