@@ -36,7 +36,7 @@ internal static class UiDraw
         float m = MathF.Min(r.Width, r.Height);
         float roundness = m <= 0f ? 0f : Math.Clamp(2f * radius / m, 0f, 1f);
         if (roundness <= 0.001f) { Raylib.DrawRectangleRec(Rect(r), ToColor(color)); return; }
-        int segments = Math.Clamp((int)(radius * 0.6f), 6, 24);
+        int segments = Math.Clamp((int)(radius * 0.35f), 4, 12);
         Raylib.DrawRectangleRounded(Rect(r), roundness, segments, ToColor(color));
     }
 
@@ -46,7 +46,7 @@ internal static class UiDraw
         if (r.Width <= 0f || r.Height <= 0f || color.W <= 0.002f) return;
         float m = MathF.Min(r.Width, r.Height);
         float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
-        int segments = Math.Clamp((int)(radius * 0.6f), 6, 24);
+        int segments = Math.Clamp((int)(radius * 0.35f), 4, 12);
         Raylib.DrawRectangleRoundedLinesEx(Rect(r), roundness, segments, thickness, ToColor(color));
     }
 
@@ -54,7 +54,7 @@ internal static class UiDraw
     public static void Shadow(ScreenRect r, float radius, float offsetY, float spread, float alpha)
     {
         if (alpha <= 0.002f) return;
-        const int Layers = 4;
+        const int Layers = 3;
         for (int i = Layers; i >= 1; i--)
         {
             float t = i / (float)Layers;
@@ -73,10 +73,10 @@ internal static class UiDraw
     /// <summary>A soft shadow under a circle.</summary>
     public static void CircleShadow(Vector2 c, float radius, float offsetY, float spread, float alpha)
     {
-        for (int i = 4; i >= 1; i--)
+        for (int i = 3; i >= 1; i--)
         {
-            float t = i / 4f;
-            Circle(c + new Vector2(0f, offsetY), radius + spread * t, new Vector4(0f, 0f, 0f, alpha * (1.2f - t) / 4f * 1.6f));
+            float t = i / 3f;
+            Circle(c + new Vector2(0f, offsetY), radius + spread * t, new Vector4(0f, 0f, 0f, alpha * (1.2f - t) / 3f * 1.6f));
         }
     }
 

@@ -33,6 +33,12 @@ internal static unsafe class UiFont
 
     private const int LoadSize = 96;
 
+    // Code point to glyph index for the common range, and each glyph's advance at the load size:
+    // Raylib's own lookup walks every glyph, which adds up over a screen of text.
+    private const int TableSize = 0x2800;
+    private static readonly short[] s_glyphOf = new short[TableSize];
+    private static float[] s_advance = [];
+
     private static Font s_font;
     private static bool s_loaded, s_owned;
     private static float s_lineFactor = 1f;
@@ -61,6 +67,7 @@ internal static unsafe class UiFont
                 s_font = f;
                 s_owned = true;
                 s_lineFactor = 1f;
+                BuildTables();
                 return;
             }
             catch (Exception e)
@@ -71,6 +78,7 @@ internal static unsafe class UiFont
         s_font = Raylib.GetFontDefault();
         s_owned = false;
         s_lineFactor = 1f;
+        BuildTables();
         Engine.Current?.Log.Info("No TrueType font found; the UI uses the built-in font");
     }
 
@@ -84,11 +92,34 @@ internal static unsafe class UiFont
         return list.ToArray();
     }
 
+    private static void BuildTables()
+    {
+        int n = s_font.GlyphCount;
+        s_advance = new float[Math.Max(0, n)];
+        int fallback = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var g = s_font.Glyphs[i];
+            s_advance[i] = g.AdvanceX != 0 ? g.AdvanceX : s_font.Recs[i].Width;
+            if (g.Value == '?') fallback = i;
+        }
+        Array.Fill(s_glyphOf, (short)fallback);
+        for (int i = 0; i < n; i++)
+        {
+            int cp = s_font.Glyphs[i].Value;
+            if (cp >= 0 && cp < TableSize) s_glyphOf[cp] = (short)i;
+        }
+    }
+
+    private static int GlyphIndex(int codepoint) =>
+        (uint)codepoint < TableSize ? s_glyphOf[codepoint] : Raylib.GetGlyphIndex(s_font, codepoint);
+
     /// <summary>Frees the font.</summary>
     public static void Unload()
     {
         if (s_owned) Raylib.UnloadFont(s_font);
         s_font = default;
+        s_advance = [];
         s_loaded = s_owned = false;
     }
 
@@ -97,12 +128,10 @@ internal static unsafe class UiFont
     /// <summary>Pixels one code point advances at a size.</summary>
     public static float Advance(int codepoint, float size)
     {
-        if (s_font.GlyphCount == 0) return size * 0.5f;
-        int i = Raylib.GetGlyphIndex(s_font, codepoint);
-        float scale = size / s_font.BaseSize;
-        var g = s_font.Glyphs[i];
-        float adv = g.AdvanceX != 0 ? g.AdvanceX : s_font.Recs[i].Width;
-        return adv * scale + Spacing(size);
+        if (s_font.GlyphCount == 0 || s_font.BaseSize <= 0) return size * 0.5f;
+        int i = GlyphIndex(codepoint);
+        float adv = (uint)i < (uint)s_advance.Length ? s_advance[i] : s_font.BaseSize * 0.5f;
+        return adv * (size / s_font.BaseSize) + Spacing(size);
     }
 
     /// <summary>Width of a span of text at a size.</summary>
@@ -131,13 +160,27 @@ internal static unsafe class UiFont
             if (cp == '\n') break;
             if (cp != ' ')
             {
-                Raylib.DrawTextCodepoint(s_font, cp, new Vector2(x, y), size, color);
+                int gi = GlyphIndex(cp);
+                DrawGlyph(gi, x, y, size, color);
                 // A second pass a hair to the right reads as bold without a second font.
-                if (bold) Raylib.DrawTextCodepoint(s_font, cp, new Vector2(x + size * 0.04f, y), size, color);
+                if (bold) DrawGlyph(gi, x + size * 0.04f, y, size, color);
             }
             x += Advance(cp, size);
         }
         return x + (bold ? size * 0.04f : 0f);
+    }
+
+    // As Raylib draws one code point, from a glyph index we already know.
+    private static void DrawGlyph(int i, float x, float y, float size, Color color)
+    {
+        if ((uint)i >= (uint)s_font.GlyphCount) return;
+        float k = size / s_font.BaseSize;
+        float pad = s_font.GlyphPadding;
+        var g = s_font.Glyphs[i];
+        var rec = s_font.Recs[i];
+        var dst = new Rectangle(x + (g.OffsetX - pad) * k, y + (g.OffsetY - pad) * k, (rec.Width + 2f * pad) * k, (rec.Height + 2f * pad) * k);
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        Raylib.DrawTexturePro(s_font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
     /// <summary>The code point at i (joining a surrogate pair, leaving i on its last unit).</summary>
