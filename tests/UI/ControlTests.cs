@@ -107,4 +107,27 @@ public sealed class ControlTests
         Assert.Equal(["Gunnes"], probe.Texts);
         Assert.False(field.IsFocused);
     }
+
+    [Fact]
+    public void ACopiedButtonCallsIntoItsOwnCopy()
+    {
+        using var host = Host(canvas =>
+        {
+            var item = Rect("Item", canvas, new Vector2(-300, 0), new Vector2(200, 80));
+            item.AddComponent<UiProbe>();
+            item.AddComponent<Button>().onClick.Add(new UiCall { target = item, method = nameof(UiProbe.OnClickButton) });
+        });
+        var original = host.FindObject("Item")!;
+        int runtimeClicks = 0;
+        original.GetComponent<Button>()!.Clicked += () => runtimeClicks++;
+        var copy = Component.Instantiate(original, Vector3.Zero, Quaternion.Identity, original.Transform.Parent);
+        copy.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(300, 0);
+        host.Step();
+
+        host.Tap(UiFixture.Screen(300, 0));
+        Assert.Equal(1, copy.GetComponent<UiProbe>()!.Clicked);
+        Assert.Equal(0, original.GetComponent<UiProbe>()!.Clicked);
+        Assert.NotSame(original.GetComponent<Button>()!.onClick, copy.GetComponent<Button>()!.onClick);
+        Assert.Equal(0, runtimeClicks);
+    }
 }

@@ -60,6 +60,15 @@ internal static class ObjectCopier
             var value = f.GetValue(c);
             if (value is null) continue;
             if (map.TryGetValue(value, out var mapped)) { f.SetValue(c, mapped); continue; }
+            if (value is List<UiCall> calls)
+            {
+                // UI bindings are owned per copy; targets inside the template point into the copy.
+                var copies = new List<UiCall>(calls.Count);
+                foreach (var call in calls)
+                    copies.Add(call.CopyWith(call.target is { } t && map.TryGetValue(t, out var m) ? (GameObject)m : call.target));
+                f.SetValue(c, copies);
+                continue;
+            }
             if (value is IList list && f.FieldType != typeof(string))
             {
                 IList fresh;
@@ -84,7 +93,7 @@ internal static class ObjectCopier
             var fields = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (IsSceneRef(f.FieldType) || IsSceneRefList(f.FieldType)) fields.Add(f);
+                    if (IsSceneRef(f.FieldType) || IsSceneRefList(f.FieldType) || f.FieldType == typeof(List<UiCall>)) fields.Add(f);
             return s_refFields[type] = fields.ToArray();
         }
     }

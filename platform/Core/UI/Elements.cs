@@ -28,6 +28,8 @@ public sealed class UiCall
         }
     }
 
+    internal UiCall CopyWith(GameObject? newTarget) => new() { target = newTarget, method = method, argument = argument };
+
     internal static void InvokeAll(List<UiCall> calls, object? value = null)
     {
         for (int i = 0; i < calls.Count; i++) calls[i]?.Invoke(value);
@@ -219,6 +221,14 @@ public sealed class Button : Selectable
     /// <summary>Clicks it as if the player had.</summary>
     public void Click() => OnPointerClick();
 
+    /// <inheritdoc/>
+    protected internal override void OnCopied()
+    {
+        // Handlers bound at run time belong to the original, not to its copies.
+        Clicked = null;
+        IsPressed = false;
+    }
+
     internal override void OnPointerClick()
     {
         UiCall.InvokeAll(onClick);
@@ -286,6 +296,14 @@ public sealed class Toggle : Selectable
     /// <summary>Sets the state without running the bound operations.</summary>
     public void SetIsOnWithoutNotify(bool value) => isOn = value;
 
+    /// <inheritdoc/>
+    protected internal override void OnCopied()
+    {
+        ValueChanged = null;
+        IsPressed = false;
+        KnobAnim = -1f;
+    }
+
     internal override void OnPointerClick() => IsOn = !isOn;
 }
 
@@ -320,6 +338,13 @@ public sealed class Slider : Selectable
 
     /// <summary>Sets the value without running the bound operations.</summary>
     public void SetValueWithoutNotify(float v) => value = Math.Clamp(v, 0f, 1f);
+
+    /// <inheritdoc/>
+    protected internal override void OnCopied()
+    {
+        ValueChanged = null;
+        IsPressed = false;
+    }
 
     internal override bool TakesDrag => true;
 

@@ -36,7 +36,16 @@ public sealed class InputField : Selectable
     /// <summary>Raised on Enter, with the text.</summary>
     public event Action<string>? Submitted;
 
-    private readonly StringBuilder _edit = new(32);
+    private StringBuilder _edit = new(32);
+
+    /// <inheritdoc/>
+    protected internal override void OnCopied()
+    {
+        ValueChanged = null;
+        Submitted = null;
+        IsPressed = false;
+        _edit = new StringBuilder(32);
+    }
 
     /// <summary>Fields are dark unless the scene says otherwise.</summary>
     public InputField() => color = new Vector4(0.07f, 0.08f, 0.11f, 0.92f);

@@ -97,6 +97,15 @@ public sealed class ScrollRect : UiElement
     protected internal override void OnEnable() => Engine.UI.AddScroll(this);
 
     /// <inheritdoc/>
+    protected internal override void OnCopied()
+    {
+        DragBegan = DragEnded = null;
+        ValueChanged = null;
+        IsDragging = false;
+        _velocity = Vector2.Zero;
+    }
+
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         if (IsDragging) EndDrag();
