@@ -35,6 +35,17 @@ public sealed class ControlTests
         host.Tap(Center);
         Assert.Equal(3, probe.Toggled);
         Assert.False(toggle.IsOn);
+
+        // A disabled component stops responding too, but stays on screen and under the pointer.
+        toggle.Interactable = true;
+        toggle.Enabled = false;
+        host.Press(Center);
+        Assert.True(EventSystem.Current!.IsPointerOverGameObject(0));
+        Assert.Null(EventSystem.Current.CurrentSelectedGameObject);
+        host.Release();
+        Assert.False(toggle.IsOn);
+        Assert.True(toggle.IsShown);
+        Assert.Equal(3, probe.Toggled);
     }
 
     [Fact]

@@ -49,6 +49,9 @@ public abstract class UiElement : Component
 
     /// <summary>Its rectangle.</summary>
     public RectTransform? Rect => GetComponent<RectTransform>();
+
+    /// <summary>Whether it is drawn and can be hit: live, active and enabled.</summary>
+    public virtual bool IsShown => IsActiveAndEnabled;
 }
 
 /// <summary>How an image fills its rectangle.</summary>
@@ -158,6 +161,12 @@ public abstract class Selectable : UiElement
 
     /// <summary>True while the pointer that pressed it is held.</summary>
     public bool IsPressed { get; internal set; }
+
+    /// <summary>A control stays on screen while its component is disabled (it stops responding and is drawn dimmed).</summary>
+    public override bool IsShown => IsAlive && GameObject.ActiveInHierarchy;
+
+    /// <summary>Whether it takes presses now: enabled, active and interactable.</summary>
+    public bool IsInteractive => interactable && IsActiveAndEnabled;
 
     /// <summary>Whether it is the event system's selected element.</summary>
     public bool IsSelected => Engine.Current?.UI.Events.CurrentSelectedGameObject == GameObject;

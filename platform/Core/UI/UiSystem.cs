@@ -272,7 +272,7 @@ public sealed class UiSystem
             {
                 var n = nodes[i];
                 var e = n.Element;
-                if (!e.raycastTarget || !e.IsActiveAndEnabled || !n.Rect.IsAlive) continue;
+                if (!e.raycastTarget || !e.IsShown || !n.Rect.IsAlive) continue;
                 if (!n.Rect.ScreenRect.Contains(point) || !n.Clip.Contains(point)) continue;
                 node = n;
                 return e;
@@ -344,7 +344,7 @@ public sealed class UiSystem
         if (_dragging is { } stale) { _dragging = null; stale.EndDrag(); }
         var hit = Raycast(pos, out var node, out _);
         var sel = hit is null ? null : node.Owner;
-        if (sel is not null && sel.interactable && sel.IsActiveAndEnabled)
+        if (sel is not null && sel.IsInteractive)
         {
             _pressed = sel;
             sel.IsPressed = true;
@@ -385,7 +385,7 @@ public sealed class UiSystem
         if (_pressed is not { } p) return;
         p.IsPressed = false;
         _pressed = null;
-        if (!p.IsActiveAndEnabled || !p.interactable) return;
+        if (!p.IsInteractive) return;
         // A click needs the release over the control that was pressed (not over something now on top of it).
         if (Raycast(pos, out var node, out _) is not null && node.Owner == p) p.OnPointerClick();
     }

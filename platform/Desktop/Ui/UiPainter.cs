@@ -81,7 +81,7 @@ public static class UiPainter
         {
             var n = nodes[i];
             var e = n.Element;
-            if (!e.IsActiveAndEnabled || !n.Rect.IsAlive) continue;
+            if (!e.IsShown || !n.Rect.IsAlive) continue;
             var clip = n.Clip.Intersect(s_screen);
             if (clip.Width <= 0f || clip.Height <= 0f) continue;
             var r = n.Rect.ScreenRect;
@@ -102,7 +102,7 @@ public static class UiPainter
                     r = new ScreenRect(oc.X + (r.X - oc.X) * k, oc.Y + (r.Y - oc.Y) * k, r.Width * k, r.Height * k);
                 }
                 shade = 1f - 0.18f * p;
-                if (!owner.interactable) { alpha = 0.45f; desat = 0.7f; }
+                if (!owner.IsInteractive) { alpha = 0.45f; desat = 0.7f; }
             }
             var tint = Tint(e.color, shade, alpha, desat);
 
@@ -119,7 +119,7 @@ public static class UiPainter
             }
 
             // Selection: a faint ring, enough to see where the keyboard goes without shouting.
-            if (e is Selectable sel && e is not InputField && selected is not null && ReferenceEquals(sel.GameObject, selected) && sel.interactable)
+            if (e is Selectable sel && e is not InputField && selected is not null && ReferenceEquals(sel.GameObject, selected) && sel.IsInteractive)
                 UiDraw.RoundedOutline(r.Inflate(3f * s), CornerOf(sel, r, s) + 3f * s, MathF.Max(1.5f, 2f * s), new Vector4(1f, 1f, 1f, 0.28f));
         }
     }
