@@ -155,4 +155,35 @@ public sealed class ScrollRectTests
         host.Step();
         Assert.Equal(2 * view.scrollSensitivity, content.anchoredPosition.Y, 2);
     }
+
+    [Fact]
+    public void ASidewaysCarouselScrollsOnlyAcross()
+    {
+        using var host = Host(canvas =>
+        {
+            var view = Control<ScrollRect>("Carousel", canvas, Vector2.Zero, new Vector2(300, 200));
+            view.horizontal = true;
+            view.vertical = false;
+            var content = Rect("Cards", view.GameObject, Vector2.Zero, new Vector2(1200, 0)).GetComponent<RectTransform>()!;
+            content.anchorMin = new Vector2(0, 0);
+            content.anchorMax = new Vector2(0, 1);
+            content.pivot = new Vector2(0, 0.5f);
+            view.content = content;
+        });
+        var (view, content) = Parts(host);
+        Assert.Equal(0f, view.HorizontalNormalizedPosition, 3);
+        view.HorizontalNormalizedPosition = 1f;
+        Assert.Equal(-900f, content.anchoredPosition.X, 2);
+
+        view.HorizontalNormalizedPosition = 0.5f;
+        var start = UiFixture.Screen(0, 0);
+        host.Press(start);
+        host.Move(start + new Vector2(-60, 50));
+        host.Move(start + new Vector2(-100, 80));
+        Assert.Equal(-550f, content.anchoredPosition.X, 2);
+        Assert.Equal(0f, content.anchoredPosition.Y);
+        host.Release();
+        host.Step(300);
+        Assert.InRange(view.HorizontalNormalizedPosition, 0.6f, 1f);
+    }
 }
