@@ -65,6 +65,22 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void AThrowingClickHandlerIsLoggedAndTheOtherHandlersStillRun()
+    {
+        using var host = Host(canvas =>
+        {
+            var probe = new GameObject("Probe").AddComponent<UiProbe>();
+            Control<Button>("B", canvas, Vector2.Zero, new Vector2(120, 120))
+                .onClick.Add(new UiCall { target = probe.GameObject, method = nameof(UiProbe.OnClickButton) });
+        });
+        host.Find<Button>()!.Clicked += () => throw new InvalidOperationException("handler fault");
+        host.Tap(Center);
+        host.Tap(Center);
+        Assert.Equal(2, host.Find<UiProbe>()!.Clicked);
+        Assert.Equal(2, host.Logs.Count(l => l.Text.Contains("handler fault")));
+    }
+
+    [Fact]
     public void SliderFollowsThePressAndTheDragAndClamps()
     {
         using var host = Host(canvas => Control<Slider>("S", canvas, Vector2.Zero, new Vector2(440, 40)));

@@ -36,6 +36,22 @@ public sealed class UiCall
     }
 
     internal static readonly object BoxedTrue = true, BoxedFalse = false;
+
+    /// <summary>Raises a control's C# event; a handler that throws is logged and the frame goes on.</summary>
+    internal static void Raise(Action? handler, Component source)
+    {
+        if (handler is null) return;
+        try { handler(); }
+        catch (Exception e) when (e is not TargetInvocationExceptionWrapper) { Engine.ReportException($"{source} event handler", e); }
+    }
+
+    /// <summary>Raises a control's C# event with a value; a handler that throws is logged and the frame goes on.</summary>
+    internal static void Raise<T>(Action<T>? handler, T value, Component source)
+    {
+        if (handler is null) return;
+        try { handler(value); }
+        catch (Exception e) when (e is not TargetInvocationExceptionWrapper) { Engine.ReportException($"{source} event handler", e); }
+    }
 }
 
 /// <summary>A UI element drawn on a canvas; it takes pointer input when it is a ray-cast target.</summary>
@@ -241,7 +257,7 @@ public sealed class Button : Selectable
     internal override void OnPointerClick()
     {
         UiCall.InvokeAll(onClick);
-        Clicked?.Invoke();
+        UiCall.Raise(Clicked, this);
     }
 }
 
@@ -298,7 +314,7 @@ public sealed class Toggle : Selectable
             if (isOn == value) return;
             isOn = value;
             UiCall.InvokeAll(onValueChanged, value ? UiCall.BoxedTrue : UiCall.BoxedFalse);
-            ValueChanged?.Invoke(value);
+            UiCall.Raise(ValueChanged, value, this);
         }
     }
 
@@ -341,7 +357,7 @@ public sealed class Slider : Selectable
             if (v == this.value) return;
             this.value = v;
             if (onValueChanged.Count > 0) UiCall.InvokeAll(onValueChanged, v);
-            ValueChanged?.Invoke(v);
+            UiCall.Raise(ValueChanged, v, this);
         }
     }
 

@@ -106,12 +106,12 @@ public sealed class InputField : Selectable
     public void Submit()
     {
         UiCall.InvokeAll(onSubmit, text);
-        Submitted?.Invoke(text);
+        UiCall.Raise(Submitted, text, this);
     }
 
     private void Changed()
     {
         UiCall.InvokeAll(onValueChanged, text);
-        ValueChanged?.Invoke(text);
+        UiCall.Raise(ValueChanged, text, this);
     }
 }

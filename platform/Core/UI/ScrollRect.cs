@@ -208,7 +208,7 @@ public sealed class ScrollRect : UiElement
         if (position == content.anchoredPosition) return;
         content.anchoredPosition = position;
         if (onValueChanged.Count > 0) UiCall.InvokeAll(onValueChanged);
-        if (ValueChanged is { } h) h(NormalizedFromBounds());
+        if (ValueChanged is { } h) UiCall.Raise(h, NormalizedFromBounds(), this);
     }
 
     private Vector2 NormalizedFromBounds()
@@ -239,7 +239,7 @@ public sealed class ScrollRect : UiElement
         _prevPosition = content.anchoredPosition;
         _velocity = Vector2.Zero;
         if (onBeginDrag.Count > 0) UiCall.InvokeAll(onBeginDrag);
-        DragBegan?.Invoke();
+        UiCall.Raise(DragBegan, this);
     }
 
     internal void Drag(Vector2 pointer)
@@ -265,7 +265,7 @@ public sealed class ScrollRect : UiElement
         if (!IsDragging) return;
         IsDragging = false;
         if (onEndDrag.Count > 0) UiCall.InvokeAll(onEndDrag);
-        DragEnded?.Invoke();
+        UiCall.Raise(DragEnded, this);
     }
 
     internal void Scroll(float wheel)

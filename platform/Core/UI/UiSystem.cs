@@ -299,6 +299,20 @@ public sealed class UiSystem
 
     internal void ProcessEvents()
     {
+        try
+        {
+            ProcessEventsNow();
+        }
+        catch (Exception e) when (e is not TargetInvocationExceptionWrapper)
+        {
+            // Handlers are guarded one by one; this catches faults of the toolkit itself, so the frame goes on.
+            Engine.ReportException("UI events", e);
+            _typedCount = 0;
+        }
+    }
+
+    private void ProcessEventsNow()
+    {
         Layout();
         var input = Engine.Input;
         var pos = input.PointerPosition;
