@@ -23,6 +23,9 @@ public sealed class ScrollRectTests
             var item = Control<Button>("Item", content, new Vector2(0, -50), new Vector2(280, 80));
             item.Rect!.anchorMin = item.Rect.anchorMax = new Vector2(0.5f, 1);
             item.onClick.Add(new UiCall { target = probe.GameObject, method = nameof(UiProbe.OnClickButton) });
+            var hidden = Control<Button>("Hidden", content, new Vector2(0, -500), new Vector2(280, 80));
+            hidden.Rect!.anchorMin = hidden.Rect.anchorMax = new Vector2(0.5f, 1);
+            hidden.onClick.Add(new UiCall { target = probe.GameObject, method = nameof(UiProbe.OnClickButton) });
             view.onBeginDrag.Add(new UiCall { target = probe.GameObject, method = nameof(UiProbe.SlowMoToggle) });
         });
     }
@@ -123,6 +126,22 @@ public sealed class ScrollRectTests
         host.Tap(UiFixture.Screen(0, 150));
         Assert.Equal(1, host.Find<UiProbe>()!.Clicked);
         Assert.Equal(0, host.Find<UiProbe>()!.Toggled);
+    }
+
+    [Fact]
+    public void ItemsOutsideTheViewportAreNeitherHitNorOverUi()
+    {
+        using var host = Scene();
+        host.Press(UiFixture.Screen(0, -300));
+        Assert.False(EventSystem.Current!.IsPointerOverGameObject(0));
+        host.Release();
+        Assert.Equal(0, host.Find<UiProbe>()!.Clicked);
+
+        // Scrolled into view, the same item takes the tap.
+        Parts(host).view.VerticalNormalizedPosition = 0.5f;
+        host.Step();
+        host.Tap(UiFixture.Screen(0, -300 + 300));
+        Assert.Equal(1, host.Find<UiProbe>()!.Clicked);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public static class Gui
     /// <summary>A push button; true in the frame it is clicked (pressed and released inside it).</summary>
     public static bool Button(ScreenRect rect, string text, GuiStyle? style = null)
     {
-        var ui = Engine.Current?.UI;
+        var ui = Begin();
         bool hot = false, active = false, clicked = false;
         if (ui is not null && Enabled)
         {
@@ -88,7 +88,7 @@ public static class Gui
     /// <summary>A horizontal slider; returns the value after this frame's dragging.</summary>
     public static float HorizontalSlider(ScreenRect rect, float value, float min, float max)
     {
-        var ui = Engine.Current?.UI;
+        var ui = Begin();
         bool active = false;
         if (ui is not null && Enabled && max != min)
         {
@@ -106,6 +106,14 @@ public static class Gui
         float shown = max == min ? 0f : (value - min) / (max - min);
         Record(GuiCommandKind.Slider, rect, "", GuiStyle.Default, shown, false, active);
         return value;
+    }
+
+    // The first call of a frame's pass resets the pass-wide state before anything reads it.
+    private static UiSystem? Begin()
+    {
+        var ui = Engine.Current?.UI;
+        ui?.GuiCommandsForRecording();
+        return ui;
     }
 
     private static void Record(GuiCommandKind kind, ScreenRect rect, string text, GuiStyle style, float value, bool hot, bool active)
