@@ -114,6 +114,17 @@ internal static unsafe class UiFont
     private static int GlyphIndex(int codepoint) =>
         (uint)codepoint < TableSize ? s_glyphOf[codepoint] : Raylib.GetGlyphIndex(s_font, codepoint);
 
+    /// <summary>
+    /// The white texels Raylib puts in a generated atlas's bottom-right corner: drawing shapes from them lets
+    /// shapes and text share one texture, so a screen of UI is a few draw calls instead of hundreds.
+    /// </summary>
+    public static bool TryWhiteTexel(out Texture2D texture, out Rectangle rect)
+    {
+        texture = s_font.Texture;
+        rect = new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1);
+        return s_owned && texture.Id != 0 && texture.Width > 4 && texture.Height > 4;
+    }
+
     /// <summary>Frees the font.</summary>
     public static void Unload()
     {

@@ -26,12 +26,34 @@ public static class UiPainter
         UiFont.Unload();
     }
 
+    private static Texture2D s_savedShapes;
+    private static Rectangle s_savedShapesRect;
+    private static bool s_shapesSwapped;
+
+    // Shapes drawn from the font atlas's white texels batch together with text.
+    private static void BeginShapes()
+    {
+        if (s_shapesSwapped || !UiFont.TryWhiteTexel(out var tex, out var rect)) return;
+        s_savedShapes = Raylib.GetShapesTexture();
+        s_savedShapesRect = Raylib.GetShapesTextureRectangle();
+        Raylib.SetShapesTexture(tex, rect);
+        s_shapesSwapped = true;
+    }
+
+    private static void EndShapes()
+    {
+        if (!s_shapesSwapped) return;
+        Raylib.SetShapesTexture(s_savedShapes, s_savedShapesRect);
+        s_shapesSwapped = false;
+    }
+
     /// <summary>Draws every canvas in sorting order (call after the 3D scene).</summary>
     public static void DrawCanvases(Engine engine)
     {
         try
         {
             UiFont.Load();
+            BeginShapes();
             s_screen = new ScreenRect(0, 0, engine.Screen.Width, engine.Screen.Height);
             s_dt = Math.Clamp(engine.Time.UnscaledDelta, 0f, 0.1f);
             s_time = (float)(engine.Time.UnscaledTimeD);
@@ -52,6 +74,7 @@ public static class UiPainter
         finally
         {
             SetClip(s_screen, force: true);
+            EndShapes();
         }
     }
 
@@ -62,12 +85,17 @@ public static class UiPainter
         {
             UiFont.Load();
             var commands = engine.UI.GuiCommands;
+            if (commands.Count > 0) BeginShapes();
             for (int i = 0; i < commands.Count; i++) DrawGuiCommand(commands[i]);
             engine.UI.ClearGuiCommands();
         }
         catch (Exception e)
         {
             Engine.ReportException("GUI drawing", e);
+        }
+        finally
+        {
+            EndShapes();
         }
     }
 
@@ -494,7 +522,10 @@ public static class UiPainter
         float pad = 14f * s;
         float size = f.fontSize * s;
         var inner = new ScreenRect(r.X + pad, r.Y, MathF.Max(0f, r.Width - 2f * pad), r.Height);
-        SetClip(clip.Intersect(new ScreenRect(r.X + 2f, r.Y, r.Width - 4f, r.Height)), force: false);
+        // Clip only text that overflows: every clip change costs the renderer a batch flush.
+        string shown = f.text.Length > 0 ? f.text : f.placeholder;
+        bool overflow = UiFont.Measure(shown, size) > inner.Width;
+        if (overflow) SetClip(clip.Intersect(new ScreenRect(r.X + 2f, r.Y, r.Width - 4f, r.Height)), force: false);
         if (string.IsNullOrEmpty(f.text))
         {
             if (!string.IsNullOrEmpty(f.placeholder))
@@ -511,7 +542,7 @@ public static class UiPainter
             float x = inner.X + caretX - shift + 1f;
             Raylib.DrawRectangleRec(new Rectangle(x, r.Center.Y - size * 0.55f, MathF.Max(2f, 2f * s), size * 1.1f), UiDraw.ToColor(UiDraw.Fade(Accent, alpha)));
         }
-        SetClip(clip, force: false);
+        if (overflow) SetClip(clip, force: false);
     }
 
     // ---------------------------------------------------------------- seven-segment display
