@@ -192,8 +192,8 @@ public sealed class UiSystem
         var rt = canvas.GetComponent<RectTransform>();
         if (rt is not null) { rt.Canvas = canvas; rt.ScreenRect = root; rt.RectSize = size; rt.LaidOutPosition = rt.anchoredPosition; }
         var ctx = new LayoutContext(canvas, scale);
-        AddNodes(canvas.GameObject, rt ?? null, root, root, null, null, 0, ref ctx);
-        LayoutChildren(canvas.Transform, root, size, root, null, null, 1, ref ctx);
+        AddNodes(canvas.GameObject, rt, root, root, null, null, 0, ref ctx, out var owner, out var scroll, out var clip);
+        LayoutChildren(canvas.Transform, root, size, clip, owner, scroll, 1, ref ctx);
     }
 
     private struct LayoutContext(Canvas canvas, float scale)
@@ -226,10 +226,6 @@ public sealed class UiSystem
             LayoutChildren(child, childRect, childSize, childClip, childOwner, childScroll, depth + 1, ref ctx);
         }
     }
-
-    private static void AddNodes(GameObject go, RectTransform? rt, ScreenRect rect, ScreenRect clip, Selectable? owner,
-        ScrollRect? scroll, int depth, ref LayoutContext ctx) =>
-        AddNodes(go, rt, rect, clip, owner, scroll, depth, ref ctx, out _, out _, out _);
 
     private static void AddNodes(GameObject go, RectTransform? rt, ScreenRect rect, ScreenRect clip, Selectable? owner,
         ScrollRect? scroll, int depth, ref LayoutContext ctx, out Selectable? childOwner, out ScrollRect? childScroll, out ScreenRect childClip)
