@@ -14,8 +14,23 @@ public sealed class Canvas : Component
     /// <summary>Drawing order among canvases; higher draws on top (modal dialogs).</summary>
     public int sortingOrder;
 
+    /// <summary>A modal layer: while enabled it takes every press, so canvases below it get no input.</summary>
+    public bool modal;
+
+    /// <summary>Colour laid over everything below a modal layer (RGBA 0..1).</summary>
+    public Vector4 modalDimColor = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>Elements in drawing order as of the last layout, with their clip and owning control.</summary>
+    internal readonly List<UiNode> Nodes = new(64);
+
     /// <summary>Canvas units to screen pixels, as of the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
+
+    /// <summary>Shows a modal layer (activates its object); the layer then takes every press.</summary>
+    public void Show() => GameObject.SetActive(true);
+
+    /// <summary>Hides a modal layer.</summary>
+    public void Hide() => GameObject.SetActive(false);
 
     /// <inheritdoc/>
     protected internal override void OnEnable() => Engine.UI.AddCanvas(this);
@@ -33,3 +48,6 @@ public static class CanvasUpdater
     /// <summary>Lays out every canvas now, so rectangles read right in the same frame.</summary>
     public static void ForceUpdateCanvases() => Engine.Current?.UI.Layout();
 }
+
+/// <summary>One element of a laid-out canvas: its rectangle, the clip of the scroll views around it, and the control it belongs to.</summary>
+internal readonly record struct UiNode(UiElement Element, RectTransform Rect, ScreenRect Clip, Selectable? Owner, ScrollRect? Scroll, int Depth);

@@ -10,6 +10,27 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 
     /// <summary>The centre.</summary>
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    /// <summary>The right edge.</summary>
+    public float Right => X + Width;
+
+    /// <summary>The bottom edge.</summary>
+    public float Bottom => Y + Height;
+
+    /// <summary>The overlap of two rectangles (empty when they do not meet).</summary>
+    public ScreenRect Intersect(ScreenRect o)
+    {
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(Right, o.Right), y1 = MathF.Min(Bottom, o.Bottom);
+        return new ScreenRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    /// <summary>This rectangle grown (or shrunk, for negative amounts) on every side.</summary>
+    public ScreenRect Inflate(float amount) => new(X - amount, Y - amount, Width + 2f * amount, Height + 2f * amount);
+
+    /// <summary>This rectangle scaled about its centre.</summary>
+    public ScreenRect ScaleAboutCenter(float s) =>
+        new(X + Width * (1f - s) * 0.5f, Y + Height * (1f - s) * 0.5f, Width * s, Height * s);
 }
 
 /// <summary>
@@ -42,9 +63,20 @@ public sealed class RectTransform : Component
     /// <summary>Size in canvas units as of the last layout.</summary>
     public Vector2 RectSize { get; internal set; }
 
+    /// <summary>The anchored position the last layout used (scroll views move content between layouts).</summary>
+    internal Vector2 LaidOutPosition;
+
+    /// <summary>The rectangle's size in canvas units, read and written as one (sets the size delta for fixed anchors).</summary>
+    public Vector2 Size
+    {
+        get => RectSize;
+        set => sizeDelta = value - (RectSize - sizeDelta);
+    }
+
     internal void LayoutIn(ScreenRect parent, Vector2 parentSize, float scale, Canvas canvas)
     {
         Canvas = canvas;
+        LaidOutPosition = anchoredPosition;
         var span = (anchorMax - anchorMin) * parentSize;
         var size = span + sizeDelta;
         var anchorRef = anchorMin * parentSize + (anchorMax - anchorMin) * parentSize * pivot;

@@ -20,19 +20,35 @@ public sealed class EventSystem
     {
         var input = _ui.Engine.Input;
         if (fingerId != 0 || input.TouchCount == 0) return false;
-        return _ui.HitTest(input.GetTouch(0).Position) is not null;
+        return _ui.Raycast(input.GetTouch(0).Position, out _, out bool blocked) is not null || blocked;
     }
+
+    /// <summary>Whether the primary pointer (finger 0) is over a UI element that takes pointer input.</summary>
+    public bool IsPointerOverGameObject() => IsPointerOverGameObject(0);
 
     /// <summary>Makes an object the selected element (null clears it).</summary>
     public void SetSelectedGameObject(GameObject? obj) => CurrentSelectedGameObject = obj;
+
+    /// <summary>Feeds typed text to the selected input field (from the backend's keyboard, or a test).</summary>
+    public void TypeText(string text) => _ui.TypeText(text);
 }
 
 /// <summary>Canvases, layout and pointer events of the UI toolkit.</summary>
 public sealed class UiSystem
 {
+    /// <summary>Most immediate-mode GUI commands kept per frame; later ones are dropped.</summary>
+    public const int MaxGuiCommands = 4096;
+
+    private const int MaxTypedChars = 256;
+
     private readonly List<Canvas> _canvases = new(8);
-    private readonly List<UiElement> _hitScratch = new(64);
+    private readonly List<ScrollRect> _scrolls = new(4);
+    private readonly List<GuiCommand> _gui = new(64);
+    private readonly char[] _typed = new char[MaxTypedChars];
+    private int _typedCount;
+    private long _guiFrame = -1;
     private Selectable? _pressed;
+    private ScrollRect? _dragCandidate, _dragging;
 
     internal readonly Engine Engine;
 
@@ -51,62 +67,216 @@ public sealed class UiSystem
     /// <summary>The control the current press started on, if any.</summary>
     public Selectable? Pressed => _pressed;
 
+    /// <summary>The scroll view being dragged, if any.</summary>
+    public ScrollRect? Dragging => _dragging;
+
+    /// <summary>Where the pointer last went down, in screen pixels (the immediate-mode GUI's press point).</summary>
+    public Vector2 PressPosition { get; private set; } = new(float.NaN, float.NaN);
+
+    /// <summary>Whether a modal layer is showing.</summary>
+    public bool ModalActive
+    {
+        get
+        {
+            for (int i = 0; i < _canvases.Count; i++)
+                if (_canvases[i].modal && _canvases[i].IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Immediate-mode GUI commands recorded in the current frame.</summary>
+    public IReadOnlyList<GuiCommand> GuiCommands
+    {
+        get
+        {
+            if (_guiFrame != Engine.FrameCount) _gui.Clear();
+            return _gui;
+        }
+    }
+
+    internal List<GuiCommand> GuiCommandsForRecording()
+    {
+        if (_guiFrame != Engine.FrameCount)
+        {
+            // A new frame's pass: forget the last frame's commands and the pass-wide state.
+            _gui.Clear();
+            _guiFrame = Engine.FrameCount;
+            Gui.Color = Vector4.One;
+            Gui.Enabled = true;
+        }
+        return _gui;
+    }
+
+    /// <summary>Forgets the recorded GUI commands once drawn (a second GUI pass in the frame then starts afresh).</summary>
+    public void ClearGuiCommands() => _gui.Clear();
+
+    /// <summary>Feeds typed text to the selected input field; applied in the next UI event step.</summary>
+    public void TypeText(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (char ch in text) TypeChar(ch);
+    }
+
+    /// <summary>Feeds one typed character (a Unicode code point) to the selected input field.</summary>
+    public void TypeChar(int codepoint)
+    {
+        if (codepoint < 0 || codepoint > 0x10FFFF) return;
+        if (codepoint >= 0x10000)
+        {
+            if (_typedCount + 2 > MaxTypedChars) return;
+            var s = char.ConvertFromUtf32(codepoint);
+            _typed[_typedCount++] = s[0];
+            _typed[_typedCount++] = s[1];
+            return;
+        }
+        if (_typedCount < MaxTypedChars) _typed[_typedCount++] = (char)codepoint;
+    }
+
     internal void AddCanvas(Canvas c)
     {
-        if (_canvases.Contains(c)) return;
-        _canvases.Add(c);
-        _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+        SortCanvases();
     }
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
+    internal void AddScroll(ScrollRect s)
+    {
+        if (!_scrolls.Contains(s)) _scrolls.Add(s);
+    }
+
+    internal void RemoveScroll(ScrollRect s)
+    {
+        _scrolls.Remove(s);
+        if (_dragging == s) _dragging = null;
+        if (_dragCandidate == s) _dragCandidate = null;
+    }
+
+    // Stable insertion sort: canvases of equal order keep the order they came in; no allocation.
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
     /// <summary>Lays out every canvas for the current screen size.</summary>
     public void Layout()
     {
+        SortCanvases();
         for (int i = 0; i < _canvases.Count; i++) LayoutCanvas(_canvases[i]);
     }
 
     internal void LayoutCanvas(Canvas canvas)
     {
         var screen = Engine.Screen;
+        float w = Math.Max(1, screen.Width), h = Math.Max(1, screen.Height);
         var refRes = canvas.referenceResolution;
-        float lw = MathF.Log2(screen.Width / refRes.X), lh = MathF.Log2(screen.Height / refRes.Y);
-        float scale = MathF.Pow(2f, lw + (lh - lw) * canvas.matchWidthOrHeight);
+        float rx = refRes.X > 0f ? refRes.X : w, ry = refRes.Y > 0f ? refRes.Y : h;
+        float lw = MathF.Log2(w / rx), lh = MathF.Log2(h / ry);
+        float match = Math.Clamp(canvas.matchWidthOrHeight, 0f, 1f);
+        float scale = MathF.Pow(2f, lw + (lh - lw) * match);
+        if (!float.IsFinite(scale) || scale <= 0f) scale = 1f;
         canvas.ScaleFactor = scale;
-        var root = new ScreenRect(0, 0, screen.Width, screen.Height);
-        var size = new Vector2(screen.Width / scale, screen.Height / scale);
+        var root = new ScreenRect(0, 0, w, h);
+        var size = new Vector2(w / scale, h / scale);
+        canvas.Nodes.Clear();
         var rt = canvas.GetComponent<RectTransform>();
-        if (rt is not null) { rt.Canvas = canvas; rt.ScreenRect = root; rt.RectSize = size; }
-        LayoutChildren(canvas.Transform, root, size, scale, canvas);
+        if (rt is not null) { rt.Canvas = canvas; rt.ScreenRect = root; rt.RectSize = size; rt.LaidOutPosition = rt.anchoredPosition; }
+        var ctx = new LayoutContext(canvas, scale);
+        AddNodes(canvas.GameObject, rt, root, root, null, null, 0, ref ctx, out var owner, out var scroll, out var clip);
+        LayoutChildren(canvas.Transform, root, size, clip, owner, scroll, 1, ref ctx);
     }
 
-    private static void LayoutChildren(Transform parent, ScreenRect rect, Vector2 size, float scale, Canvas canvas)
+    private struct LayoutContext(Canvas canvas, float scale)
     {
-        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        public readonly Canvas Canvas = canvas;
+        public readonly float Scale = scale;
+    }
+
+    private static void LayoutChildren(Transform parent, ScreenRect rect, Vector2 size, ScreenRect clip, Selectable? owner,
+        ScrollRect? scroll, int depth, ref LayoutContext ctx)
+    {
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             var go = child.GameObject;
             if (!go.ActiveInHierarchy) continue;
+            // A nested canvas lays itself out.
+            if (go.GetComponent<Canvas>() is { } nested && nested != ctx.Canvas && nested.IsActiveAndEnabled) continue;
             var rt = go.GetComponent<RectTransform>();
-            if (rt is null) { LayoutChildren(child, rect, size, scale, canvas); continue; }
-            rt.LayoutIn(rect, size, scale, canvas);
-            LayoutChildren(child, rt.ScreenRect, rt.RectSize, scale, canvas);
+            var childRect = rect;
+            var childSize = size;
+            if (rt is not null)
+            {
+                rt.LayoutIn(rect, size, ctx.Scale, ctx.Canvas);
+                childRect = rt.ScreenRect;
+                childSize = rt.RectSize;
+            }
+            AddNodes(go, rt, childRect, clip, owner, scroll, depth, ref ctx, out var childOwner, out var childScroll, out var childClip);
+            LayoutChildren(child, childRect, childSize, childClip, childOwner, childScroll, depth + 1, ref ctx);
         }
     }
 
-    /// <summary>The top-most element that takes pointer input under a screen point, or null.</summary>
-    public UiElement? HitTest(Vector2 point)
+    private static void AddNodes(GameObject go, RectTransform? rt, ScreenRect rect, ScreenRect clip, Selectable? owner,
+        ScrollRect? scroll, int depth, ref LayoutContext ctx, out Selectable? childOwner, out ScrollRect? childScroll, out ScreenRect childClip)
     {
+        childOwner = owner;
+        childScroll = scroll;
+        childClip = clip;
+        var list = go.ComponentList;
+        // The object's own control owns its elements (a button's image is the button).
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Selectable s && !s.IsDestroyed) { childOwner = s; break; }
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is ScrollRect sr && !sr.IsDestroyed && sr.Enabled) { childScroll = sr; childClip = clip.Intersect(rect); break; }
+        if (rt is null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is UiElement e && !e.IsDestroyed)
+                ctx.Canvas.Nodes.Add(new UiNode(e, rt, clip, childOwner, childScroll, depth));
+    }
+
+    /// <summary>The top-most element that takes pointer input under a screen point, or null.</summary>
+    public UiElement? HitTest(Vector2 point) => Raycast(point, out _, out _);
+
+    /// <summary>Whether a modal layer covers this point without an element of its own there (it still takes the press).</summary>
+    public bool IsBlockedByModal(Vector2 point)
+    {
+        Raycast(point, out _, out bool blocked);
+        return blocked;
+    }
+
+    internal UiElement? Raycast(Vector2 point, out UiNode node, out bool blockedByModal)
+    {
+        node = default;
+        blockedByModal = false;
         for (int c = _canvases.Count - 1; c >= 0; c--)
         {
-            _hitScratch.Clear();
-            CollectElements(_canvases[c].Transform, _hitScratch);
-            for (int i = _hitScratch.Count - 1; i >= 0; i--)
+            var canvas = _canvases[c];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var nodes = canvas.Nodes;
+            for (int i = nodes.Count - 1; i >= 0; i--)
             {
-                var e = _hitScratch[i];
-                if (e.raycastTarget && e.IsActiveAndEnabled && e.Rect is { } r && r.ScreenRect.Contains(point)) return e;
+                var n = nodes[i];
+                var e = n.Element;
+                if (!e.raycastTarget || !e.IsShown || !n.Rect.IsAlive) continue;
+                if (!n.Rect.ScreenRect.Contains(point) || !n.Clip.Contains(point)) continue;
+                node = n;
+                return e;
+            }
+            if (canvas.modal)
+            {
+                blockedByModal = true;
+                return null;
             }
         }
         return null;
@@ -125,46 +295,121 @@ public sealed class UiSystem
 
     internal void ProcessEvents()
     {
-        if (_canvases.Count == 0) { _pressed = null; return; }
+        try
+        {
+            ProcessEventsNow();
+        }
+        catch (Exception e) when (e is not TargetInvocationExceptionWrapper)
+        {
+            // Handlers are guarded one by one; this catches faults of the toolkit itself, so the frame goes on.
+            Engine.ReportException("UI events", e);
+            _typedCount = 0;
+        }
+    }
+
+    private void ProcessEventsNow()
+    {
         Layout();
         var input = Engine.Input;
-        if (input.PointerDown)
+        var pos = input.PointerPosition;
+        float dt = MathF.Min(Engine.Time.UnscaledDelta, 0.1f);
+
+        if (input.PointerDown) PointerPressed(pos);
+        else if (input.PointerHeld) PointerHeld(pos);
+        if (input.PointerUp) PointerReleased(pos);
+
+        if (input.ScrollDelta != 0f && Raycast(pos, out var wheelNode, out _) is not null && wheelNode.Scroll is { } wheelScroll
+            && wheelScroll.IsActiveAndEnabled)
+            wheelScroll.Scroll(input.ScrollDelta);
+
+        for (int i = 0; i < _scrolls.Count; i++)
         {
-            var hit = HitTest(input.PointerPosition);
-            var sel = hit?.GameObject.GetComponent<Selectable>() ?? FindSelectableAbove(hit);
-            if (sel is not null && sel.interactable)
+            var s = _scrolls[i];
+            if (s.IsActiveAndEnabled) s.UpdateMotion(dt);
+        }
+
+        var selected = Events.CurrentSelectedGameObject;
+        if (selected is not null && !selected.ActiveInHierarchy) { Events.SetSelectedGameObject(null); selected = null; }
+        if (selected?.GetComponent<InputField>() is { } field && field.IsFocused && field.IsActiveAndEnabled)
+        {
+            if (input.GetKeyDown(Key.Left)) field.MoveCaret(-1);
+            if (input.GetKeyDown(Key.Right)) field.MoveCaret(1);
+            if (input.GetKeyDown(Key.Backspace)) field.Type("\b");
+            field.Type(_typed.AsSpan(0, _typedCount));
+            if (input.GetKeyDown(Key.Enter))
             {
-                _pressed = sel;
-                sel.IsPressed = true;
-                Events.SetSelectedGameObject(sel.GameObject);
-            }
-            else
-            {
-                _pressed = null;
+                field.Submit();
                 Events.SetSelectedGameObject(null);
             }
         }
-        if (input.PointerUp && _pressed is { } p)
-        {
-            p.IsPressed = false;
-            _pressed = null;
-            if (p.IsActiveAndEnabled && p.interactable && p.Rect is { } r && r.ScreenRect.Contains(input.PointerPosition))
-                p.OnPointerClick();
-        }
-        if (Events.CurrentSelectedGameObject is { } s && !s.ActiveInHierarchy) Events.SetSelectedGameObject(null);
+        _typedCount = 0;
     }
 
-    private static Selectable? FindSelectableAbove(UiElement? hit)
+    private void PointerPressed(Vector2 pos)
     {
-        for (var t = hit?.Transform.Parent; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<Selectable>() is { } s) return s;
-        return null;
+        PressPosition = pos;
+        if (_pressed is not null) _pressed.IsPressed = false;
+        _pressed = null;
+        _dragCandidate = null;
+        if (_dragging is { } stale) { _dragging = null; stale.EndDrag(); }
+        var hit = Raycast(pos, out var node, out _);
+        var sel = hit is null ? null : node.Owner;
+        if (sel is not null && sel.IsInteractive)
+        {
+            _pressed = sel;
+            sel.IsPressed = true;
+            Events.SetSelectedGameObject(sel.GameObject);
+            sel.OnPointerDown(pos);
+        }
+        else Events.SetSelectedGameObject(null);
+        // A drag that does not belong to the pressed control scrolls the view around it.
+        if (hit is not null && node.Scroll is { } scroll && scroll.IsActiveAndEnabled && (_pressed is null || !_pressed.TakesDrag))
+        {
+            _dragCandidate = scroll;
+            scroll.OnPress();
+        }
+    }
+
+    private void PointerHeld(Vector2 pos)
+    {
+        if (_pressed is { } p)
+        {
+            if (!p.IsActiveAndEnabled) { p.IsPressed = false; _pressed = null; }
+            else if (p.TakesDrag) p.OnPointerDrag(pos);
+        }
+        if (_dragging is null && _dragCandidate is { } candidate && candidate.IsActiveAndEnabled
+            && Vector2.Distance(pos, PressPosition) >= candidate.dragThreshold)
+        {
+            // The press became a drag: the control under it no longer gets a click.
+            if (_pressed is not null) { _pressed.IsPressed = false; _pressed = null; }
+            _dragging = candidate;
+            candidate.BeginDrag(PressPosition);
+        }
+        _dragging?.Drag(pos);
+    }
+
+    private void PointerReleased(Vector2 pos)
+    {
+        if (_dragging is { } d) { _dragging = null; d.Drag(pos); d.EndDrag(); }
+        _dragCandidate = null;
+        if (_pressed is not { } p) return;
+        p.IsPressed = false;
+        _pressed = null;
+        if (!p.IsInteractive) return;
+        // A click needs the release over the control that was pressed (not over something now on top of it).
+        if (Raycast(pos, out var node, out _) is not null && node.Owner == p) p.OnPointerClick();
     }
 
     internal void OnSceneReplaced()
     {
+        if (_pressed is not null) _pressed.IsPressed = false;
         _pressed = null;
+        _dragging = null;
+        _dragCandidate = null;
+        _typedCount = 0;
         Events.SetSelectedGameObject(null);
-        _canvases.RemoveAll(static c => !c.IsAlive || !c.GameObject.SurvivesLoads);
+        // The old scene is destroyed by now; what is still alive survives the load (under a surviving root).
+        _canvases.RemoveAll(static c => !c.IsAlive);
+        _scrolls.RemoveAll(static s => !s.IsAlive);
     }
 }
