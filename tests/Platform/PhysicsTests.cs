@@ -104,8 +104,10 @@ public sealed class PhysicsTests
         Assert.True(rb.Transform.Position.Y < 10f - 1f);
     }
 
-    [Fact]
-    public void BrassShellBouncesOnTheBenchAndComesToRest()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BrassShellBouncesOnTheBenchAndComesToRest(bool capsule)
     {
         Rigidbody? rb = null;
         var bounce = new List<float>();
@@ -116,9 +118,13 @@ public sealed class PhysicsTests
             var shell = new GameObject("Shell");
             shell.Transform.Position = new Vector3(0f, 0.4f, 0f);
             shell.Transform.LocalEulerAngles = new Vector3(0f, 0f, 80f);
-            var cap = shell.AddComponent<CapsuleCollider>();
-            cap.radius = 0.006f;
-            cap.height = 0.045f;
+            if (capsule)
+            {
+                var cap = shell.AddComponent<CapsuleCollider>();
+                cap.radius = 0.006f;
+                cap.height = 0.045f;
+            }
+            else shell.AddComponent<BoxCollider>().size = new Vector3(0.012f, 0.045f, 0.012f);
             rb = shell.AddComponent<Rigidbody>();
             rb.mass = 0.01f;
             shell.AddComponent<VelocityLog>().Ys = bounce;
@@ -129,8 +135,7 @@ public sealed class PhysicsTests
         var p = rb.Transform.Position;
         Assert.InRange(p.Y, 0f, 0.02f);
         Assert.InRange(p.X, -1f, 1f);
-        // A capsule on its side may still roll slowly, as a real one does.
-        Assert.True(rb.Velocity.Length() < 0.2f, $"still moving at {rb.Velocity}");
+        Assert.True(rb.Velocity.Length() < 0.02f, $"still moving at {rb.Velocity}");
         // It came back up at least once after first falling, and never sank into the bench.
         int firstDown = bounce.FindIndex(v => v < -1f);
         Assert.True(firstDown >= 0 && bounce.Skip(firstDown).Any(v => v > 0.1f), "no bounce");

@@ -33,6 +33,7 @@ public sealed class PhysicsWorld
     private bool _dirty;
     private float _fastest;
     private const int MaxParts = 8;
+    private const float RestSpeed = 0.1f, RollingResistance = 6f;
 
     private readonly List<ContactEvent> _contacts = new(32);
     private HashSet<(ulong, ulong)> _overlaps = new(32), _overlapsNext = new(32);
@@ -56,7 +57,15 @@ public sealed class PhysicsWorld
         internal Quaternion SyncedLocalRotation;
         internal Transform? SyncedParent;
 
-        internal void OnBeginCollide(Arbiter arbiter) => World.QueueContact(this, arbiter);
+        internal int Touching;
+
+        internal void OnBeginCollide(Arbiter arbiter)
+        {
+            Touching++;
+            World.QueueContact(this, arbiter);
+        }
+
+        internal void OnEndCollide(Arbiter arbiter) => Touching = Math.Max(0, Touching - 1);
     }
 
     /// <summary>A collider's Jitter shape and the body it is attached to.</summary>
@@ -101,6 +110,9 @@ public sealed class PhysicsWorld
             _gravity = value;
         }
     }
+
+    /// <summary>Relative speed in metres per second below which contacts do not bounce.</summary>
+    public float BounceThreshold { get; set; } = 1f;
 
     /// <summary>Rigid bodies taking part in the simulation now (dynamic and kinematic).</summary>
     public int BodyCount
@@ -195,6 +207,7 @@ public sealed class PhysicsWorld
         // Contacts are found once per Jitter step, so a small fast body would sink deep into the bench before its
         // contact is seen; splitting the step until no awake body travels more than its own size per part keeps
         // impacts at the surface and their bounce intact (continuous detection stops them dead instead).
+        GateBounce();
         int parts = Parts();
         float part = dt / parts;
         for (int i = 0; i < parts; i++) w.Step(part, multiThread: false);
@@ -238,14 +251,39 @@ public sealed class PhysicsWorld
         // Straight into the body's data: the properties would count as a disturbance and keep it awake.
         ref var data = ref body.Data;
         var v = V(data.Velocity);
+        bool slow = v.LengthSquared() < RestSpeed * RestSpeed * (K * K);
         if (rb.useGravity) v += _gravity * (dt * K);
         if (rb.drag > 0f) v *= MathF.Max(0f, 1f - rb.drag * dt);
         data.Velocity = J(v);
         var w = V(data.AngularVelocity);
         if (rb.angularDrag > 0f) w *= MathF.Max(0f, 1f - rb.angularDrag * dt);
+        // Rolling resistance: a slow body lying on something stops rolling instead of rocking to and fro on its
+        // curved side (cases and capsules would otherwise roll for seconds, which real brass does not).
+        if (slow && st.Touching > 0)
+            w *= MathF.Max(0f, 1f - RollingResistance * dt);
         data.AngularVelocity = J(ClampSpin(w, rb.maxAngularVelocity));
         float speed = v.Length() * InvK * dt;
         if (speed > 0f && st.Size > 0f) _fastest = MathF.Max(_fastest, speed / st.Size);
+    }
+
+    /// <summary>
+    /// Contacts bounce only above the bounce threshold: a resting or rocking body that kept its bounciness would
+    /// feed its own wobble and never settle. Jitter combines a pair's bounciness once; this redoes it every step.
+    /// </summary>
+    private void GateBounce()
+    {
+        float threshold = BounceThreshold * K;
+        float threshold2 = threshold * threshold;
+        var contacts = _world!.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var c = ref contacts[i];
+            if (!_shapes.TryGetValue(c.Key.Key1, out var a) || !_shapes.TryGetValue(c.Key.Key2, out var b)) continue;
+            var rel = c.Body1.Data.Velocity - c.Body2.Data.Velocity;
+            c.Restitution = rel.LengthSquared() >= threshold2
+                ? Math.Clamp(MathF.Max(a.Collider.bounciness, b.Collider.bounciness), 0f, 1f)
+                : 0f;
+        }
     }
 
     /// <summary>How many Jitter steps this fixed step takes: enough that no awake body moves past its own size.</summary>
@@ -260,7 +298,15 @@ public sealed class PhysicsWorld
     {
         var body = st.Body;
         st.Fresh = false;
-        if (st.Kinematic || !body.IsActive) return;
+        if (st.Kinematic) return;
+        if (!body.IsActive)
+        {
+            // Asleep means at rest: drop the last step's gravity kick Jitter left in the sleeping body.
+            ref var data = ref body.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+            return;
+        }
         var rb = st.Rb!;
         var w = V(body.AngularVelocity);
         if (w.LengthSquared() > rb.maxAngularVelocity * rb.maxAngularVelocity)
@@ -355,6 +401,7 @@ public sealed class PhysicsWorld
             st.Body.Tag = st;
             st.Body.MotionType = MotionType.Static;
             st.Body.BeginCollide += st.OnBeginCollide;
+            st.Body.EndCollide += st.OnEndCollide;
             rb.State = st;
         }
         st.Follow = rb.Transform;
@@ -392,6 +439,7 @@ public sealed class PhysicsWorld
             if (b.Collider.IsAlive && !_changedColliders.Contains(b.Collider)) _changedColliders.Add(b.Collider);
         }
         body.MotionType = MotionType.Static;
+        st.Touching = 0;
         st.InWorld = false;
         _moving.Remove(st);
         _dirty = true;
