@@ -129,3 +129,57 @@ public sealed class LifeLog : Component
     protected override void OnEnable() => Enables++;
     protected override void OnStart() => Starts++;
 }
+
+public sealed class PoolSteadyStateTests
+{
+    [Fact]
+    public void ShellsCyclingThroughThePoolAllocateNothingAfterWarmUp()
+    {
+        using var host = Host(s =>
+        {
+            PlatformFixtures.Box("Bench", new Vector3(0f, -0.05f, 0f), new Vector3(3f, 0.1f, 2f));
+            var template = new GameObject("Shell");
+            template.SetActive(false);
+            template.AddComponent<BoxCollider>().size = new Vector3(0.012f, 0.045f, 0.012f);
+            template.AddComponent<Rigidbody>().mass = 0.01f;
+            var go = new GameObject("Pools");
+            var pool = go.AddComponent<SpawnPool>();
+            pool.poolName = "ShellPool";
+            pool.entries.Add(new PoolEntry { template = template, preload = 4 });
+            go.AddComponent<Ejector>().template = template;
+        });
+        // Warm-up lets the physics' internal tables reach their working size.
+        host.Step(1800);
+        var pool = PoolManager.Pools["ShellPool"];
+        int made = pool.CreatedCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(2400);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(made, pool.CreatedCount);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Throws a shell every 6 frames and takes each back 39 frames later, as a firing weapon does.</summary>
+    private sealed class Ejector : Component
+    {
+        public GameObject? template;
+        private readonly Queue<(Transform shell, int due)> _out = new(16);
+        private int _frame;
+
+        protected override void OnUpdate()
+        {
+            _frame++;
+            var pool = PoolManager.Pools["ShellPool"];
+            while (_out.Count > 0 && _out.Peek().due <= _frame) pool.Despawn(_out.Dequeue().shell);
+            if (_frame % 6 != 0) return;
+            var t = pool.Spawn(template!, new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
+            var rb = t.GameObject.GetComponent<Rigidbody>()!;
+            rb.Velocity = Vector3.Zero;
+            rb.AddRelativeForce(new Vector3(0.9f, 0.7f, 0f));
+            rb.AddRelativeTorque(new Vector3(0.005f, 0.0002f, 0.008f));
+            t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _frame * 0.1f);
+            rb.Velocity = Vector3.Zero;
+            _out.Enqueue((t, _frame + 39));
+        }
+    }
+}
