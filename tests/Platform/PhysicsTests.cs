@@ -377,3 +377,30 @@ public sealed class ContactLog : Component
 
     protected override void OnTriggerExit(Collider other) => Events.Add("trigger-exit " + other.GameObject.Name);
 }
+
+public sealed class KinematicTests
+{
+    [Fact]
+    public void KinematicPlatformMovedByItsTransformCarriesABallUp()
+    {
+        Rigidbody? ball = null;
+        GameObject? lift = null;
+        var host = PlatformFixtures.Host(s =>
+        {
+            new GameObject("Clock").AddComponent<FixedCounter>();
+            lift = PlatformFixtures.Box("Lift", new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+            lift.AddComponent<Rigidbody>().isKinematic = true;
+            ball = PlatformFixtures.Ball("Ball", new Vector3(0f, 0.1f, 0f), 0.1f);
+        });
+        PlatformFixtures.FixedSteps(host, 60);
+        Assert.InRange(ball!.Transform.Position.Y, 0.08f, 0.12f);
+        for (int i = 0; i < 50; i++)
+        {
+            lift!.Transform.Position += new Vector3(0f, 0.01f, 0f);
+            PlatformFixtures.FixedSteps(host, 1);
+        }
+        // The lift is where its transform says, and the ball rode up on it.
+        Assert.Equal(0f, lift!.Transform.Position.Y, 4);
+        Assert.InRange(ball.Transform.Position.Y, 0.55f, 0.65f);
+    }
+}

@@ -30,7 +30,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _changedColliders = new(64);
     private readonly List<Collider> _scratchColliders = new(16);
     private readonly Dictionary<ulong, ShapeBinding> _shapes = new(128);
-    private bool _dirty;
+    private bool _dirty, _stepFailed;
     private float _fastest;
     private const int MaxParts = 8;
     private const float RestSpeed = 0.1f, RollingResistance = 6f;
@@ -198,6 +198,17 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
+        // Bad scene data (a NaN pose, a degenerate shape) must not take the frame down with it.
+        try { StepUnguarded(dt); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException or IndexOutOfRangeException)
+        {
+            if (!_stepFailed) Engine.ReportException("physics step", e);
+            _stepFailed = true;
+        }
+    }
+
+    private void StepUnguarded(float dt)
+    {
         Reconcile();
         if (_world is null) return;
         var w = _world;
@@ -225,12 +236,13 @@ public sealed class PhysicsWorld
         for (int i = 0; i < st.Shapes.Count; i++)
             if (GeometryChanged(st.Shapes[i], st)) Rebuild(st.Shapes[i], st);
         if (st.MassDirty || st.Mass != rb.mass) ApplyMass(st);
-        FollowTransform(st, force: st.Kinematic);
         if (st.Kinematic)
         {
             rb.ClearPending();
+            DriveKinematic(st, dt);
             return;
         }
+        FollowTransform(st, force: false);
         // Gravity and forces act over this step, starting from the velocity the game left (Jitter's own force and
         // gravity take effect one step late). A sleeping body stays asleep until something wakes it.
         bool awake = body.IsActive || st.Fresh;
@@ -317,13 +329,51 @@ public sealed class PhysicsWorld
         RememberPose(st);
     }
 
+    /// <summary>
+    /// A kinematic body reaches its transform's pose by the end of the step with the velocity that takes it there,
+    /// so what it hits is pushed with that speed rather than shoved out of the way; a long jump is a teleport.
+    /// </summary>
+    private static void DriveKinematic(BodyState st, float dt)
+    {
+        var body = st.Body;
+        var t = st.Follow;
+        var target = t.Position * K;
+        var turn = Quaternion.Normalize(t.Rotation);
+        if (!float.IsFinite(target.X + target.Y + target.Z)) return;
+        var move = target - V(body.Position);
+        var v = Vector3.Zero;
+        var w = Vector3.Zero;
+        if (move.LengthSquared() > K * K * 0.25f)
+        {
+            body.Position = J(target);
+            body.Orientation = JQ(turn);
+        }
+        else
+        {
+            v = move / dt;
+            var dq = turn * Quaternion.Inverse(Q(body.Orientation));
+            if (dq.W < 0f) dq = -dq;
+            float sin = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+            if (sin > 1e-6f) w = new Vector3(dq.X, dq.Y, dq.Z) / sin * (2f * MathF.Atan2(sin, dq.W) / dt);
+        }
+        if (V(body.Velocity) != v) body.Velocity = J(v);
+        if (V(body.AngularVelocity) != w) body.AngularVelocity = J(w);
+        RememberPose(st);
+    }
+
     /// <summary>Moves the body to its transform when the game moved the transform since the last step.</summary>
     private static void FollowTransform(BodyState st, bool force)
     {
         var t = st.Follow;
         if (!force && t.LocalPosition == st.SyncedLocalPosition && t.LocalRotation == st.SyncedLocalRotation &&
             t.Parent == st.SyncedParent) return;
-        var p = J(t.Position * K);
+        var world = t.Position;
+        if (!float.IsFinite(world.X + world.Y + world.Z))
+        {
+            RememberPose(st);
+            return;
+        }
+        var p = J(world * K);
         var q = JQ(Quaternion.Normalize(t.Rotation));
         if (!force || p != st.Body.Position) st.Body.Position = p;
         if (!force || q != st.Body.Orientation) st.Body.Orientation = q;
