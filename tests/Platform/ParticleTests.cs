@@ -107,4 +107,36 @@ public sealed class ParticleTests
         ps.Emit(20);
         Assert.Equal(8, ps.ParticleCount);
     }
+
+    [Fact]
+    public void ExactLifetimesWithoutRandomness()
+    {
+        var (host, ps) = Scene(p =>
+        {
+            p.playOnAwake = false;
+            p.randomness = 0f;
+            p.startLifetime = 0.25f;
+        });
+        ps.Emit(5);
+        host.Step(15, Frame);
+        Assert.Equal(5, ps.ParticleCount);
+        host.Step(1, Frame);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void ADeactivatedEffectDropsItsParticlesAndPlaysAfreshWhenActivatedAgain()
+    {
+        var (host, ps) = Scene(p =>
+        {
+            p.emissionRate = 0f;
+            p.startLifetime = 10f;
+        });
+        ps.Emit(6);
+        ps.GameObject.SetActive(false);
+        Assert.Equal(0, ps.ParticleCount);
+        ps.GameObject.SetActive(true);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(0, ps.ParticleCount);
+    }
 }
