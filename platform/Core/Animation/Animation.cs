@@ -136,6 +136,13 @@ public sealed class Animation : Component
         foreach (var st in _ordered) st.Playing = false;
     }
 
+    /// <summary>Stops one clip by name.</summary>
+    public void Stop(string name)
+    {
+        EnsureStates();
+        if (_states.TryGetValue(name, out var st)) st.Playing = false;
+    }
+
     /// <summary>Whether the clip of that name plays.</summary>
     public bool IsPlaying(string name)
     {

@@ -52,6 +52,8 @@ public sealed class ParticleSystem : Component
     public int maxParticles = 128;
     /// <summary>Drag factor per second (0 none).</summary>
     public float drag;
+    /// <summary>How much lifetimes, speeds and sizes vary around their start values (0 exact, 0.2 by ±20%).</summary>
+    public float randomness = 0.2f;
 
     private Particle[] _particles = [];
     private int _count;
@@ -88,6 +90,7 @@ public sealed class ParticleSystem : Component
         var pos = Transform.Position;
         var rot = Transform.Rotation;
         float cone = coneAngle * MathEx.Deg2Rad;
+        float spread = Math.Clamp(randomness, 0f, 1f);
         for (int i = 0; i < n && _count < _particles.Length; i++)
         {
             float yaw = rng.Range(-cone, cone), pitch = rng.Range(-cone, cone);
@@ -95,9 +98,9 @@ public sealed class ParticleSystem : Component
             _particles[_count++] = new Particle
             {
                 Position = pos,
-                Velocity = dir * startSpeed * rng.Range(0.7f, 1.1f),
-                Lifetime = startLifetime * rng.Range(0.8f, 1.2f),
-                Size = startSize * rng.Range(0.8f, 1.2f),
+                Velocity = dir * startSpeed * rng.Range(1f - 1.5f * spread, 1f + 0.5f * spread),
+                Lifetime = MathF.Max(1e-4f, startLifetime * rng.Range(1f - spread, 1f + spread)),
+                Size = startSize * rng.Range(1f - spread, 1f + spread),
                 Rotation = rng.Range(0f, MathF.Tau),
                 Spin = rng.Range(-2f, 2f),
             };
@@ -123,7 +126,12 @@ public sealed class ParticleSystem : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => _emitDebt = 0f;
+    protected internal override void OnDisable()
+    {
+        // A pooled effect comes back somewhere else: its old particles must not come with it.
+        _emitDebt = 0f;
+        _count = 0;
+    }
 
     /// <inheritdoc/>
     protected internal override void OnCopied()

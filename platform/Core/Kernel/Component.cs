@@ -97,6 +97,15 @@ public abstract class Component
     /// <summary>Immediate-mode GUI drawing, after the scene and the canvas.</summary>
     protected internal virtual void OnGui() { }
 
+    /// <summary>After the fixed step in which this object's body or collider began touching another collider.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>After the fixed step in which another collider began overlapping a trigger (either side is told).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>After the fixed step in which another collider stopped overlapping a trigger.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
     /// <summary>Called on a fresh copy after a template was copied, to reset run-time state that must not be shared.</summary>
     protected internal virtual void OnCopied() { }
 
