@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace GunSim.Platform;
 
@@ -8,9 +9,6 @@ namespace GunSim.Platform;
 /// </summary>
 internal sealed class PixelCanvas
 {
-    // Below this many pixels an operation runs on the calling thread; thread hand-off costs more than it saves.
-    private const int ParallelThreshold = 24 * 1024;
-
     public PixelCanvas(int width, int height)
     {
         Width = width;
@@ -26,6 +24,7 @@ internal sealed class PixelCanvas
     public Vector4[] Px { get; }
 
     /// <summary>Blends a straight-alpha colour over pixel <paramref name="i"/> with the given coverage.</summary>
+    [MethodImpl(HotPath.Inline)]
     public void Blend(int i, Vector4 straight, float coverage)
     {
         float a = straight.W * coverage;
@@ -40,7 +39,7 @@ internal sealed class PixelCanvas
     {
         Clip(ref x0, ref y0, ref x1, ref y1);
         float inv = 1f / soft;
-        Rows(y0, y1, x1 - x0, y =>
+        Rows(y0, y1, x1 - x0, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = x0; x < x1; x++)
@@ -58,7 +57,7 @@ internal sealed class PixelCanvas
     {
         Clip(ref x0, ref y0, ref x1, ref y1);
         float inv = 1f / soft;
-        Rows(y0, y1, x1 - x0, y =>
+        Rows(y0, y1, x1 - x0, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = x0; x < x1; x++)
@@ -76,7 +75,7 @@ internal sealed class PixelCanvas
         int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
     {
         Clip(ref x0, ref y0, ref x1, ref y1);
-        Rows(y0, y1, x1 - x0, y =>
+        Rows(y0, y1, x1 - x0, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = x0; x < x1; x++)
@@ -87,7 +86,7 @@ internal sealed class PixelCanvas
     /// <summary>Overwrites every pixel with a straight-alpha colour computed from its integer position (textures).</summary>
     public void Write(Func<int, int, Vector4> texel)
     {
-        Rows(0, Height, Width, y =>
+        Rows(0, Height, Width, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = 0; x < Width; x++)
@@ -102,7 +101,7 @@ internal sealed class PixelCanvas
     /// <summary>Adds premultiplied light (for glows that brighten without covering).</summary>
     public void AddLight(Func<Vector2, Vector4> light)
     {
-        Rows(0, Height, Width, y =>
+        Rows(0, Height, Width, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = 0; x < Width; x++)
@@ -114,6 +113,7 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Draws another canvas of the same size over this one, shifted by whole pixels and tinted.</summary>
+    [MethodImpl(HotPath.Jit)]
     public void DrawOver(PixelCanvas src, int dx, int dy, Vector4 tint)
     {
         for (int y = 0; y < Height; y++)
@@ -132,6 +132,7 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Copies another canvas into this one at (ox, oy), replacing what is there.</summary>
+    [MethodImpl(HotPath.Jit)]
     public void Blit(PixelCanvas src, int ox, int oy)
     {
         for (int y = 0; y < src.Height; y++)
@@ -139,6 +140,7 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Turns every pixel into its alpha times a colour: the shape of the drawing as a flat silhouette.</summary>
+    [MethodImpl(HotPath.Jit)]
     public PixelCanvas Silhouette(Vector4 straight)
     {
         var s = new PixelCanvas(Width, Height);
@@ -170,7 +172,7 @@ internal sealed class PixelCanvas
     {
         var img = new ImageData(name, Width, Height);
         byte[] rgba = img.Rgba;
-        Rows(0, Height, Width, y =>
+        Rows(0, Height, Width, [MethodImpl(HotPath.Jit)] (y) =>
         {
             for (int x = 0; x < Width; x++)
             {
@@ -193,6 +195,7 @@ internal sealed class PixelCanvas
         return img;
     }
 
+    [MethodImpl(HotPath.Inline)]
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     private void Clip(ref int x0, ref int y0, ref int x1, ref int y1)
@@ -205,16 +208,12 @@ internal sealed class PixelCanvas
         if (y1 < y0) y1 = y0;
     }
 
+    // Rows run on the calling thread: the library draws whole images in parallel, and nesting
+    // parallel loops inside that only adds waiting.
     private static void Rows(int y0, int y1, int width, Action<int> row)
     {
-        if ((long)(y1 - y0) * width >= ParallelThreshold)
-        {
-            Parallel.For(y0, y1, row);
-        }
-        else
-        {
-            for (int y = y0; y < y1; y++) row(y);
-        }
+        _ = width;
+        for (int y = y0; y < y1; y++) row(y);
     }
 
     // Box radii whose three passes together approximate a Gaussian of the given sigma.
@@ -231,12 +230,15 @@ internal sealed class PixelCanvas
     }
 
     // One running-sum box pass over `lines` lines of `length` samples each.
+    [MethodImpl(HotPath.Jit)]
     private static void BoxPass(Vector4[] src, Vector4[] dst, int lines, int length, int lineStride, int step, int r, bool wrap)
     {
         float norm = 1f / (2 * r + 1);
+        [MethodImpl(HotPath.Jit)]
         void Line(int line)
         {
             int baseIdx = line * lineStride;
+            [MethodImpl(HotPath.Inline)]
             int Index(int k)
             {
                 if (wrap) k = ((k % length) + length) % length;
@@ -253,7 +255,6 @@ internal sealed class PixelCanvas
             }
         }
 
-        if ((long)lines * length >= ParallelThreshold) Parallel.For(0, lines, Line);
-        else for (int l = 0; l < lines; l++) Line(l);
+        for (int l = 0; l < lines; l++) Line(l);
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GunSim.Platform;
 
 public static partial class SoundLibrary
@@ -5,6 +7,7 @@ public static partial class SoundLibrary
     private sealed partial class Voice
     {
         /// <summary>Envelope over 0..1 that swells smoothly to 1 at <paramref name="peakAt"/> and dies away to 0.</summary>
+        [MethodImpl(HotPath.Inline)]
         private static float Swell(float u, float peakAt)
         {
             if (u < peakAt)
@@ -17,10 +20,12 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Eases 0..1 so a glide moves fast first (<paramref name="fastStart"/>) or fast last.</summary>
+        [MethodImpl(HotPath.Inline)]
         private static float Ease(float u, bool fastStart) =>
             fastStart ? 1f - (1f - u) * (1f - u) : u * u;
 
         /// <summary>Sine sweeping geometrically from f0 to f1 under a swell envelope.</summary>
+        [MethodImpl(HotPath.Jit)]
         public void Glide(float start, float duration, float f0, float f1, float gain, float peakAt, bool fastStart)
         {
             var (from, to) = Span(start, duration);
@@ -37,6 +42,7 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Band of noise sweeping geometrically from f0 to f1: the air of a whoosh.</summary>
+        [MethodImpl(HotPath.Jit)]
         public void Whoosh(float start, float duration, float f0, float f1, float q, float gain, float peakAt, bool fastStart)
         {
             var (from, to) = Span(start, duration);
@@ -58,6 +64,7 @@ public static partial class SoundLibrary
         /// span to 0..1 of full speed. All pitches are whole hertz at full speed, so a one-second
         /// span at constant speed repeats exactly.
         /// </summary>
+        [MethodImpl(HotPath.Jit)]
         public void Motor(float start, float duration, Func<float, float> speed, float gain)
         {
             const double Fundamental = 180.0; // electrical, Hz at full speed
@@ -87,6 +94,7 @@ public static partial class SoundLibrary
         }
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] UiClick(ulong seed)
     {
         var v = new Voice(0.12f, seed);
@@ -97,6 +105,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Two soft taps a fifth apart; rising turns on, falling turns off.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] Toggle(ulong seed, bool on)
     {
         var v = new Voice(0.22f, seed);
@@ -111,6 +120,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Time slowing (down) or snapping back (up): a deep pitch glide under a whoosh.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] Slowmo(ulong seed, bool down)
     {
         var v = new Voice(1.1f, seed);
@@ -127,6 +137,7 @@ public static partial class SoundLibrary
         return v.Finish(0.06f);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] FlameLoop(ulong seed)
     {
         const float Loop = 2f, Overlap = 0.35f;
@@ -141,6 +152,7 @@ public static partial class SoundLibrary
         return v.FinishLoop(Overlap, equalPower: true);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] FlameIgnite(ulong seed)
     {
         var v = new Voice(0.9f, seed);
@@ -154,6 +166,7 @@ public static partial class SoundLibrary
         return v.Finish(0.15f);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ServoLoop(ulong seed)
     {
         const float Loop = 1f, Overlap = 0.1f;
@@ -163,6 +176,7 @@ public static partial class SoundLibrary
         return v.FinishLoop(Overlap, equalPower: false);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ServoSpin(ulong seed, bool up)
     {
         var v = new Voice(1.05f, seed);
@@ -171,6 +185,7 @@ public static partial class SoundLibrary
         return v.Finish(up ? 0.02f : 0.1f);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ExplosionDistant(ulong seed)
     {
         var v = new Voice(2.5f, seed);
@@ -186,6 +201,7 @@ public static partial class SoundLibrary
         return v.Finish(0.5f);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] RocketImpact(ulong seed)
     {
         var v = new Voice(2.2f, seed);

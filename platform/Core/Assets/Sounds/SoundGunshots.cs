@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GunSim.Platform;
 
 public static partial class SoundLibrary
@@ -36,6 +38,7 @@ public static partial class SoundLibrary
         public float Rt60 = 0.6f, Wet = 0.35f, Damp = 3500f;
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] Gunshot(Gun g, ulong seed)
     {
         var v = new Voice(g.Length, seed);
@@ -76,6 +79,7 @@ public static partial class SoundLibrary
         return v.Finish(MathF.Min(0.2f, g.Length * 0.3f));
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotPistol(ulong seed) => Gunshot(new Gun
     {
         Length = 0.6f,
@@ -89,6 +93,7 @@ public static partial class SoundLibrary
         Rt60 = 0.45f, Wet = 0.3f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotRevolver(ulong seed) => Gunshot(new Gun
     {
         Length = 1.0f,
@@ -101,6 +106,7 @@ public static partial class SoundLibrary
         Rt60 = 0.85f, Wet = 0.4f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotRifle(ulong seed) => Gunshot(new Gun
     {
         Length = 1.1f,
@@ -114,6 +120,7 @@ public static partial class SoundLibrary
         Rt60 = 0.9f, Wet = 0.38f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotCarbine(ulong seed) => Gunshot(new Gun
     {
         Length = 0.9f,
@@ -127,6 +134,7 @@ public static partial class SoundLibrary
         Rt60 = 0.8f, Wet = 0.36f, Damp = 4500f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotSniper(ulong seed) => Gunshot(new Gun
     {
         Length = 1.9f,
@@ -141,6 +149,7 @@ public static partial class SoundLibrary
         Rt60 = 1.6f, Wet = 0.45f, Damp = 2800f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotShotgun(ulong seed) => Gunshot(new Gun
     {
         Length = 1.1f,
@@ -153,6 +162,7 @@ public static partial class SoundLibrary
         Rt60 = 0.95f, Wet = 0.4f, Damp = 3000f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotHmg(ulong seed) => Gunshot(new Gun
     {
         Length = 1.4f,
@@ -167,6 +177,7 @@ public static partial class SoundLibrary
         Rt60 = 1.2f, Wet = 0.4f, Damp = 2800f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotRotary(ulong seed) => Gunshot(new Gun
     {
         Length = 0.3f,
@@ -179,6 +190,7 @@ public static partial class SoundLibrary
         Rt60 = 0.25f, Wet = 0.2f, Damp = 5000f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotSmg(ulong seed) => Gunshot(new Gun
     {
         Length = 0.5f,
@@ -192,6 +204,7 @@ public static partial class SoundLibrary
     }, seed);
 
     /// <summary>40 mm launcher: a hollow tube "bloop" with hardly any crack.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotGrenade(ulong seed)
     {
         var v = new Voice(0.8f, seed);
@@ -209,6 +222,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Rocket launch: ignition pop, then the motor's roar tearing away downrange.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotRocket(ulong seed)
     {
         var v = new Voice(1.7f, seed);
