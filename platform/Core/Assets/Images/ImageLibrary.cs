@@ -75,8 +75,9 @@ public static class ImageLibrary
         Parallel.ForEach(partitioner, n => Get(n));
     }
 
-    /// <summary>Draws a fresh copy of the named image, bypassing the cache.</summary>
-    internal static ImageData Draw(string name)
+    /// <summary>Draws a fresh copy of the named image, bypassing the cache (for tools and benchmarks).</summary>
+    /// <exception cref="KeyNotFoundException">The name is not one of <see cref="Names"/>.</exception>
+    public static ImageData Draw(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (!Painters.TryGetValue(name, out var paint)) throw Unknown(name);

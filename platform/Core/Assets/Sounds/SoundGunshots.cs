@@ -29,6 +29,9 @@ public static partial class SoundLibrary
 
         public float Drive = 2.5f;
 
+        // Low cut after the blast: deep guns keep more of their boom.
+        public float LowCut = 95f;
+
         // Action cycling: two steel clacks (travel back, slam home).
         public float Action, ActionDelay = 0.03f, ActionGap = 0.035f, ActionHz = 2600f;
 
@@ -45,10 +48,12 @@ public static partial class SoundLibrary
         if (g.Shock > 0f) v.NWave(0f, g.ShockWidth, g.Shock);
         v.Noise(0f, 0.00004f, g.CrackDecay, g.Crack, g.CrackHp, g.CrackLp);
         v.SweptNoise(0.0002f, 0.0003f, g.BlastDecay, g.Blast, g.BlastFrom, g.BlastTo, g.BlastSweep);
-        v.Thump(0.0004f, g.ThumpFrom, g.ThumpTo, g.ThumpGlide, 0.0008f, g.ThumpDecay, g.Thump);
+        // The thump is felt more than heard; kept under the blast so small speakers still get the bark.
+        v.Thump(0.0004f, g.ThumpFrom, g.ThumpTo, g.ThumpGlide, 0.0008f, g.ThumpDecay, g.Thump * 0.55f);
         if (g.Mid > 0f)
             v.SweptNoise(0.0004f, 0.001f, g.MidDecay, g.Mid, g.MidHz * 1.8f, g.MidHz, 0.02f, q: 1.4f, band: true);
         v.Saturate(g.Drive);
+        v.HighPass(g.LowCut);
 
         // Action after the saturation so it stays crisp rather than smeared into the blast.
         if (g.Action > 0f)
@@ -137,7 +142,7 @@ public static partial class SoundLibrary
     [MethodImpl(HotPath.Jit)]
     private static float[] ShotSniper(ulong seed) => Gunshot(new Gun
     {
-        Length = 1.9f,
+        Length = 1.9f, LowCut = 60f,
         Shock = 1.2f, ShockWidth = 0.0006f,
         Crack = 1f, CrackDecay = 0.005f, CrackHp = 1800f,
         Blast = 1.4f, BlastDecay = 0.06f, BlastFrom = 5000f, BlastTo = 380f, BlastSweep = 0.02f,
@@ -165,7 +170,7 @@ public static partial class SoundLibrary
     [MethodImpl(HotPath.Jit)]
     private static float[] ShotHmg(ulong seed) => Gunshot(new Gun
     {
-        Length = 1.4f,
+        Length = 1.4f, LowCut = 55f,
         Shock = 1.1f, ShockWidth = 0.0007f,
         Crack = 0.9f, CrackDecay = 0.005f, CrackHp = 1500f,
         Blast = 1.4f, BlastDecay = 0.07f, BlastFrom = 4200f, BlastTo = 300f, BlastSweep = 0.022f,

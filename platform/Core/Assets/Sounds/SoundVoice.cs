@@ -257,6 +257,14 @@ public static partial class SoundLibrary
             }
         }
 
+        /// <summary>Second-order high-pass over everything so far: trims boom that small speakers only smear.</summary>
+        [MethodImpl(HotPath.Jit)]
+        public void HighPass(float hz)
+        {
+            var f = Biquad.HighPass(hz);
+            for (int i = 0; i < Buf.Length; i++) Buf[i] = f.Process(Buf[i]);
+        }
+
         /// <summary>Multiplies everything from <paramref name="start"/> by a soft fade to silence.</summary>
         [MethodImpl(HotPath.Jit)]
         public void FadeOut(float start, float duration)
