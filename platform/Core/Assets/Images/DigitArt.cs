@@ -185,6 +185,7 @@ internal static class DigitArt
 
     // ---- styles ----
 
+    [MethodImpl(HotPath.Jit)]
     private static void PaintClean(PixelCanvas canvas, float[][] strokes)
     {
         const float Half = 5.2f;
@@ -285,6 +286,7 @@ internal static class DigitArt
         canvas.DrawOver(shape, 0, 0, Vector4.One);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static void PaintNeon(PixelCanvas canvas, float[][] strokes)
     {
         const float Half = 3.4f;
@@ -316,6 +318,7 @@ internal static class DigitArt
     // Seven segments: a top, b top right, c bottom right, d bottom, e bottom left, f top left, g middle.
     private static readonly byte[] SegmentMasks = [0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F];
 
+    [MethodImpl(HotPath.Jit)]
     private static void PaintLed(PixelCanvas canvas)
     {
         var lit = Hex(0xFF3A1E);

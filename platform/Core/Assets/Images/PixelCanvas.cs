@@ -39,7 +39,7 @@ internal sealed class PixelCanvas
     {
         Clip(ref x0, ref y0, ref x1, ref y1);
         float inv = 1f / soft;
-        Rows(y0, y1, x1 - x0, [MethodImpl(HotPath.Jit)] (y) =>
+        Rows(y0, y1, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = x0; x < x1; x++)
@@ -57,7 +57,7 @@ internal sealed class PixelCanvas
     {
         Clip(ref x0, ref y0, ref x1, ref y1);
         float inv = 1f / soft;
-        Rows(y0, y1, x1 - x0, [MethodImpl(HotPath.Jit)] (y) =>
+        Rows(y0, y1, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = x0; x < x1; x++)
@@ -75,7 +75,7 @@ internal sealed class PixelCanvas
         int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
     {
         Clip(ref x0, ref y0, ref x1, ref y1);
-        Rows(y0, y1, x1 - x0, [MethodImpl(HotPath.Jit)] (y) =>
+        Rows(y0, y1, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = x0; x < x1; x++)
@@ -86,7 +86,7 @@ internal sealed class PixelCanvas
     /// <summary>Overwrites every pixel with a straight-alpha colour computed from its integer position (textures).</summary>
     public void Write(Func<int, int, Vector4> texel)
     {
-        Rows(0, Height, Width, [MethodImpl(HotPath.Jit)] (y) =>
+        Rows(0, Height, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = 0; x < Width; x++)
@@ -101,7 +101,7 @@ internal sealed class PixelCanvas
     /// <summary>Adds premultiplied light (for glows that brighten without covering).</summary>
     public void AddLight(Func<Vector2, Vector4> light)
     {
-        Rows(0, Height, Width, [MethodImpl(HotPath.Jit)] (y) =>
+        Rows(0, Height, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = 0; x < Width; x++)
@@ -172,7 +172,7 @@ internal sealed class PixelCanvas
     {
         var img = new ImageData(name, Width, Height);
         byte[] rgba = img.Rgba;
-        Rows(0, Height, Width, [MethodImpl(HotPath.Jit)] (y) =>
+        Rows(0, Height, [MethodImpl(HotPath.Jit)] (y) =>
         {
             for (int x = 0; x < Width; x++)
             {
@@ -210,9 +210,8 @@ internal sealed class PixelCanvas
 
     // Rows run on the calling thread: the library draws whole images in parallel, and nesting
     // parallel loops inside that only adds waiting.
-    private static void Rows(int y0, int y1, int width, Action<int> row)
+    private static void Rows(int y0, int y1, Action<int> row)
     {
-        _ = width;
         for (int y = y0; y < y1; y++) row(y);
     }
 

@@ -171,7 +171,7 @@ public static partial class SoundLibrary
     {
         const float Loop = 1f, Overlap = 0.1f;
         var v = new Voice(Loop + Overlap, seed);
-        v.Motor(0f, Loop + Overlap, _ => 1f, 1f);
+        v.Motor(0f, Loop + Overlap, [MethodImpl(HotPath.Jit)] (_) => 1f, 1f);
         // Tones repeat exactly after one second; only the noise needs the crossfade.
         return v.FinishLoop(Overlap, equalPower: false);
     }
@@ -180,8 +180,8 @@ public static partial class SoundLibrary
     private static float[] ServoSpin(ulong seed, bool up)
     {
         var v = new Voice(1.05f, seed);
-        if (up) v.Motor(0f, 1.05f, u => 1f - MathF.Exp(-3.5f * u), 1f);
-        else v.Motor(0f, 1.05f, u => MathF.Exp(-3.2f * u) * (1f - u), 1f);
+        if (up) v.Motor(0f, 1.05f, [MethodImpl(HotPath.Jit)] (u) => 1f - MathF.Exp(-3.5f * u), 1f);
+        else v.Motor(0f, 1.05f, [MethodImpl(HotPath.Jit)] (u) => MathF.Exp(-3.2f * u) * (1f - u), 1f);
         return v.Finish(up ? 0.02f : 0.1f);
     }
 

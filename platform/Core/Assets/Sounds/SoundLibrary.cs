@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Collections.Frozen;
+using System.Runtime.CompilerServices;
 
 namespace GunSim.Platform;
 
@@ -93,6 +94,7 @@ public static partial class SoundLibrary
 
     /// <summary>Renders a clip's samples afresh, bypassing the cache (for tools and benchmarks).</summary>
     /// <exception cref="KeyNotFoundException">The name is not one of <see cref="Names"/>.</exception>
+    [MethodImpl(HotPath.Jit)]
     public static float[] Synthesise(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
