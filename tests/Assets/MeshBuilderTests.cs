@@ -126,6 +126,32 @@ public sealed class MeshBuilderTests
         Assert.Contains(normals, n => Vector3.Distance(n, Vector3.UnitY) < 1e-4f);  // cap: up
     }
 
+    [Fact]
+    public void ExtrudedWallIsSmoothAlongCurvesAndHardAtCorners()
+    {
+        // A rounded-end bar: a half circle of many points, then two sharp right-angled corners.
+        var outline = new List<Vector2>();
+        for (int k = 0; k <= 16; k++)
+        {
+            float a = -MathF.PI / 2f + MathF.PI * k / 16f;
+            outline.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+        outline.Add(new Vector2(-2f, 1f));
+        outline.Add(new Vector2(-2f, -1f));
+        var mesh = MeshBuilder.Build(new ModelPart { prim = "extrude", size = new(1f, 1f, 0.5f), profile = outline.ToArray() });
+
+        // On the curve every wall vertex points straight out from the circle's centre.
+        var onCurve = new Vector3(MathF.Cos(MathF.PI / 16f), MathF.Sin(MathF.PI / 16f), 0.25f);
+        var curveNormals = NormalsAt(mesh, onCurve).Where(n => MathF.Abs(n.Z) < 1e-4f).ToList();
+        Assert.Equal(2, curveNormals.Count);
+        Assert.All(curveNormals, n => Assert.True(Vector3.Dot(n, Vector3.Normalize(onCurve with { Z = 0f })) > 0.9999f));
+
+        // At the sharp corner the two walls keep their own flat normals.
+        var corner = NormalsAt(mesh, new Vector3(-2f, 1f, 0.25f)).Where(n => MathF.Abs(n.Z) < 1e-4f).ToList();
+        Assert.Contains(corner, n => Vector3.Distance(n, Vector3.UnitY) < 1e-4f);
+        Assert.Contains(corner, n => Vector3.Distance(n, -Vector3.UnitX) < 1e-4f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -226,6 +252,12 @@ public sealed class MeshBuilderTests
     {
         float x = a - 2f * r, y = b - 2f * r, z = c - 2f * r;
         return x * y * z + 2f * r * (x * y + y * z + x * z) + MathF.PI * r * r * (x + y + z) + 4f / 3f * MathF.PI * r * r * r;
+    }
+
+    private static IEnumerable<Vector3> NormalsAt(MeshData m, Vector3 p)
+    {
+        for (int i = 0; i < m.Positions.Count; i++)
+            if (Vector3.Distance(m.Positions[i], p) < 1e-4f) yield return m.Normals[i];
     }
 
     private static double SignedVolume(MeshData m)
