@@ -57,7 +57,7 @@ internal static class DigitArt
 
     public static ImageData Draw(string name, DigitStyle style)
     {
-        var canvas = new PixelCanvas(CellWidth * 10, CellHeight);
+        using var canvas = new PixelCanvas(CellWidth * 10, CellHeight);
         var strokes = style == DigitStyle.Led ? [] : Fields.Value;
 
         switch (style)
@@ -189,7 +189,7 @@ internal static class DigitArt
     private static void PaintClean(PixelCanvas canvas, float[][] strokes)
     {
         const float Half = 5.2f;
-        var shape = new PixelCanvas(canvas.Width, canvas.Height);
+        using var shape = new PixelCanvas(canvas.Width, canvas.Height);
         for (int d = 0; d < 10; d++)
         {
             var field = strokes[d];
@@ -197,11 +197,11 @@ internal static class DigitArt
             shape.Fill([MethodImpl(HotPath.Jit)] (p) => Field(field, x0, p) - Half, Rgba(1f, 1f, 1f), 1f, x0, 0, x1, CellHeight);
         }
         // Soft drop shadow keeps white digits legible on light backgrounds too.
-        var shadow = shape.Silhouette(Rgba(0f, 0f, 0f, 0.55f));
+        using var shadow = shape.Silhouette(Rgba(0f, 0f, 0f, 0.55f));
         shadow.Blur(2.2f);
         canvas.DrawOver(shadow, 1, 3, Vector4.One);
         // Faint cool tint towards the bottom gives the face some depth.
-        for (int i = 0; i < shape.Px.Length; i++)
+        for (int i = 0; i < shape.Count; i++)
         {
             float y = (i / shape.Width) / (float)CellHeight;
             float shade = 1f - 0.12f * SmoothStep(0.3f, 0.85f, y);
@@ -215,7 +215,7 @@ internal static class DigitArt
     {
         const float Half = 6.6f;
         var paint = Hex(0xE4D7A2);
-        var shape = new PixelCanvas(canvas.Width, canvas.Height);
+        using var shape = new PixelCanvas(canvas.Width, canvas.Height);
         for (int d = 0; d < 10; d++)
         {
             var field = strokes[d];
@@ -242,7 +242,7 @@ internal static class DigitArt
                 return new Vector4(paint.X * shade, paint.Y * shade, paint.Z * shade, a);
             }, 1f, x0, 0, x1, CellHeight);
         }
-        var shadow = shape.Silhouette(Rgba(0.05f, 0.06f, 0.03f, 0.65f));
+        using var shadow = shape.Silhouette(Rgba(0.05f, 0.06f, 0.03f, 0.65f));
         shadow.Blur(1.5f);
         canvas.DrawOver(shadow, 1, 2, Vector4.One);
         canvas.DrawOver(shape, 0, 0, Vector4.One);
@@ -255,7 +255,7 @@ internal static class DigitArt
         [
             (0f, Hex(0xFFF0B8)), (0.35f, Hex(0xE2B85A)), (0.55f, Hex(0x9C6B22)), (0.7f, Hex(0xC8943C)), (1f, Hex(0xF3D27A)),
         ];
-        var shape = new PixelCanvas(canvas.Width, canvas.Height);
+        using var shape = new PixelCanvas(canvas.Width, canvas.Height);
         for (int d = 0; d < 10; d++)
         {
             var field = strokes[d];
@@ -280,7 +280,7 @@ internal static class DigitArt
                 return Vector4.Min(c, Vector4.One);
             }, 1f, x0, 0, x1, CellHeight);
         }
-        var shadow = shape.Silhouette(Rgba(0.08f, 0.04f, 0f, 0.7f));
+        using var shadow = shape.Silhouette(Rgba(0.08f, 0.04f, 0f, 0.7f));
         shadow.Blur(2f);
         canvas.DrawOver(shadow, 2, 3, Vector4.One);
         canvas.DrawOver(shape, 0, 0, Vector4.One);
@@ -291,8 +291,8 @@ internal static class DigitArt
     {
         const float Half = 3.4f;
         var tube = Hex(0x2FE6FF);
-        var glow = new PixelCanvas(canvas.Width, canvas.Height);
-        var core = new PixelCanvas(canvas.Width, canvas.Height);
+        using var glow = new PixelCanvas(canvas.Width, canvas.Height);
+        using var core = new PixelCanvas(canvas.Width, canvas.Height);
         for (int d = 0; d < 10; d++)
         {
             var field = strokes[d];
@@ -305,12 +305,12 @@ internal static class DigitArt
                 return Vector4.Lerp(tube, Rgba(0.92f, 1f, 1f), u * u);
             }, 1f, x0, 0, x1, CellHeight);
         }
-        var wide = new PixelCanvas(canvas.Width, canvas.Height);
-        Array.Copy(glow.Px, wide.Px, glow.Px.Length);
+        using var wide = new PixelCanvas(canvas.Width, canvas.Height);
+        Array.Copy(glow.Px, wide.Px, glow.Count);
         glow.Blur(3f);
         wide.Blur(9f);
         // Halo: bright close to the tube, then a wide haze; both fully inside the cell.
-        for (int i = 0; i < canvas.Px.Length; i++)
+        for (int i = 0; i < canvas.Count; i++)
             canvas.Px[i] = Vector4.Min(glow.Px[i] * 0.9f + wide.Px[i] * 0.9f, Vector4.One);
         canvas.DrawOver(core, 0, 0, Vector4.One);
     }
@@ -322,8 +322,8 @@ internal static class DigitArt
     private static void PaintLed(PixelCanvas canvas)
     {
         var lit = Hex(0xFF3A1E);
-        var glow = new PixelCanvas(canvas.Width, canvas.Height);
-        var face = new PixelCanvas(canvas.Width, canvas.Height);
+        using var glow = new PixelCanvas(canvas.Width, canvas.Height);
+        using var face = new PixelCanvas(canvas.Width, canvas.Height);
         const float W = 36f, H = 66f, T = 4.2f, Gap = 1.3f;
         for (int d = 0; d < 10; d++)
         {
@@ -368,7 +368,7 @@ internal static class DigitArt
             }
         }
         glow.Blur(4f);
-        for (int i = 0; i < canvas.Px.Length; i++) canvas.Px[i] = Vector4.Min(glow.Px[i] * 0.8f, Vector4.One);
+        for (int i = 0; i < canvas.Count; i++) canvas.Px[i] = Vector4.Min(glow.Px[i] * 0.8f, Vector4.One);
         canvas.DrawOver(face, 0, 0, Vector4.One);
     }
 

@@ -47,7 +47,7 @@ internal static class EffectArt
             length[k] = rng.Range(70f, 122f);
             width[k] = rng.Range(9f, 16f);
         }
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         var c = new Vector2(S / 2f);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {
@@ -88,7 +88,7 @@ internal static class EffectArt
         float spread = variant switch { 1 => 20f, 2 => 24f, _ => 40f };
         float rough = variant switch { 1 => 0.35f, 2 => 0.3f, _ => 0.7f };
         float phase = rng.Range(0f, 1f);
-        var canvas = new PixelCanvas(W, H);
+        using var canvas = new PixelCanvas(W, H);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {
             float px = x + 0.5f, py = y + 0.5f - H / 2f;
@@ -116,7 +116,7 @@ internal static class EffectArt
     {
         const int S = 128;
         uint seed = ImageLibrary.SeedOf(name);
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         var c = new Vector2(S / 2f);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {
@@ -134,7 +134,7 @@ internal static class EffectArt
     public static ImageData Spark(string name)
     {
         const int S = 64;
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {
             float dx = x + 0.5f - S / 2f, dy = y + 0.5f - S / 2f;
@@ -156,7 +156,7 @@ internal static class EffectArt
     public static ImageData Glow(string name)
     {
         const int S = 128;
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {
             float r = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(S / 2f)) / (S / 2f);
@@ -172,7 +172,7 @@ internal static class EffectArt
     {
         const int S = 128;
         uint seed = ImageLibrary.SeedOf(name);
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         var c = new Vector2(S / 2f);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {

@@ -15,11 +15,11 @@ internal static class IconArt
 
     private static ImageData Icon(string name, Func<Vector2, float> sdf)
     {
-        var glyph = new PixelCanvas(S, S);
+        using var glyph = new PixelCanvas(S, S);
         glyph.Fill(sdf, Rgba(1f, 1f, 1f));
-        var shadow = glyph.Silhouette(Rgba(0f, 0f, 0f, 0.45f));
+        using var shadow = glyph.Silhouette(Rgba(0f, 0f, 0f, 0.45f));
         shadow.Blur(2.5f);
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         canvas.DrawOver(shadow, 0, 3, Vector4.One);
         canvas.DrawOver(glyph, 0, 0, Vector4.One);
         return canvas.ToImage(name);

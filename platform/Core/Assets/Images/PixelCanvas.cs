@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -6,22 +7,39 @@ namespace GunSim.Platform;
 /// <summary>
 /// A float RGBA drawing surface (premultiplied alpha) for the procedural images: shapes come in as
 /// signed distance functions in pixel units, so every edge is anti-aliased the same way.
+/// Pixel storage is rented from a shared pool and handed back on dispose: a full preload draws
+/// dozens of large canvases at once, and fresh arrays for each would keep the collector busy.
 /// </summary>
-internal sealed class PixelCanvas
+internal sealed class PixelCanvas : IDisposable
 {
+    private Vector4[]? _px;
+
     public PixelCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        Px = new Vector4[width * height];
+        Count = width * height;
+        _px = ArrayPool<Vector4>.Shared.Rent(Count);
+        Array.Clear(_px, 0, Count);
     }
 
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>Premultiplied colour per pixel, rows from the top.</summary>
-    public Vector4[] Px { get; }
+    /// <summary>Number of pixels; <see cref="Px"/> may be longer (pooled), only this many are the image.</summary>
+    public int Count { get; }
+
+    /// <summary>Premultiplied colour per pixel, rows from the top (the first <see cref="Count"/> entries).</summary>
+    public Vector4[] Px => _px ?? throw new ObjectDisposedException(nameof(PixelCanvas));
+
+    /// <summary>Hands the pixel storage back to the pool; the canvas is unusable afterwards.</summary>
+    public void Dispose()
+    {
+        var px = _px;
+        _px = null;
+        if (px is not null) ArrayPool<Vector4>.Shared.Return(px);
+    }
 
     /// <summary>Blends a straight-alpha colour over pixel <paramref name="i"/> with the given coverage.</summary>
     [MethodImpl(HotPath.Inline)]
@@ -144,9 +162,10 @@ internal sealed class PixelCanvas
     public PixelCanvas Silhouette(Vector4 straight)
     {
         var s = new PixelCanvas(Width, Height);
-        for (int i = 0; i < Px.Length; i++)
+        var px = Px;
+        for (int i = 0; i < Count; i++)
         {
-            float a = Px[i].W * straight.W;
+            float a = px[i].W * straight.W;
             s.Px[i] = new Vector4(straight.X * a, straight.Y * a, straight.Z * a, a);
         }
         return s;
@@ -158,13 +177,14 @@ internal sealed class PixelCanvas
         if (sigma <= 0.3f) return;
         Span<int> radii = stackalloc int[3];
         BoxRadii(sigma, radii);
-        var tmp = new Vector4[Px.Length];
+        var tmp = ArrayPool<Vector4>.Shared.Rent(Count);
         foreach (int r in radii)
         {
             if (r <= 0) continue;
             BoxPass(Px, tmp, Height, Width, Width, 1, r, wrap);   // horizontal: along rows
             BoxPass(tmp, Px, Width, Height, 1, Width, r, wrap);   // vertical: along columns
         }
+        ArrayPool<Vector4>.Shared.Return(tmp);
     }
 
     /// <summary>Converts to the game's RGBA8 image (straight alpha), rounding to nearest.</summary>

@@ -43,7 +43,7 @@ internal static class SurfaceArt
             warps[k] = new CoarseField(Size, 4, [MethodImpl(HotPath.Jit)] (x, y) => Tiled(x, y, ps, 3, 4, 8));
             patches[k] = new CoarseField(Size, 8, [MethodImpl(HotPath.Jit)] (x, y) => Tiled(x, y, ps + 13u, 2, 2, 4));
         }
-        var canvas = new PixelCanvas(Size, Size);
+        using var canvas = new PixelCanvas(Size, Size);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {
             int plank = y / PlankH;
@@ -82,7 +82,7 @@ internal static class SurfaceArt
         const int BlockW = 128, BlockH = 64, Mortar = 3;
         uint seed = ImageLibrary.SeedOf(name);
         var blotches = new CoarseField(Size, 4, [MethodImpl(HotPath.Jit)] (x, y) => Tiled(x, y, seed, 3, 8, 8));
-        var canvas = new PixelCanvas(Size, Size);
+        using var canvas = new PixelCanvas(Size, Size);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {
             int row = y / BlockH;
@@ -116,7 +116,7 @@ internal static class SurfaceArt
         var clouds = new CoarseField(Size, 4, [MethodImpl(HotPath.Jit)] (x, y) =>
             0.06f * Tiled(x, y, seed, 4, 4, 4) - 0.06f * SmoothStep(0.25f, 0.6f, Tiled(x, y, seed + 4u, 3, 4, 4)));
         var mids = new CoarseField(Size, 2, [MethodImpl(HotPath.Jit)] (x, y) => Tiled(x, y, seed + 1u, 3, 32, 32));
-        var canvas = new PixelCanvas(Size, Size);
+        using var canvas = new PixelCanvas(Size, Size);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {
             float mid = mids.At(x, y);
@@ -137,7 +137,7 @@ internal static class SurfaceArt
     {
         const int S = 256;
         uint seed = ImageLibrary.SeedOf(name);
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {
             float fine = Tiled(x, y, seed, 3, 4, 256, S);
@@ -154,7 +154,7 @@ internal static class SurfaceArt
     {
         const int S = 256;
         uint seed = ImageLibrary.SeedOf(name);
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) =>
         {
             float stipple = Tiled(x, y, seed, 2, 64, 64, S);
@@ -171,7 +171,7 @@ internal static class SurfaceArt
     public static ImageData TargetPaper(string name)
     {
         uint seed = ImageLibrary.SeedOf(name);
-        var canvas = new PixelCanvas(Size, Size);
+        using var canvas = new PixelCanvas(Size, Size);
         var c = new Vector2(Size / 2f);
         const float Ring = 23f; // width of one scoring ring
         const float Black = Ring * 4f; // rings 7 to 10 sit on black
@@ -228,7 +228,7 @@ internal static class SurfaceArt
         [
             (0f, Hex(0x27406B)), (0.45f, Hex(0x6F8DB5)), (0.62f, Hex(0xC7D3DF)), (0.7f, Hex(0xB9B2A4)), (1f, Hex(0x6E675B)),
         ];
-        var canvas = new PixelCanvas(W, H);
+        using var canvas = new PixelCanvas(W, H);
         canvas.Write([MethodImpl(HotPath.Jit)] (x, y) => Ramp((y + 0.5f) / H, stops));
         return canvas.ToImage(name);
     }

@@ -16,7 +16,7 @@ internal static class UiArt
     {
         const int S = 128;
         const float R = 24f;
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         var c = new Vector2(S / 2f);
         var half = new Vector2(S / 2f - 2f);
         canvas.Fill([MethodImpl(HotPath.Jit)] (p) => RoundRect(p, c, half, R), [MethodImpl(HotPath.Jit)] (p, d) =>
@@ -36,14 +36,14 @@ internal static class UiArt
     {
         const int W = 256, H = 96;
         const float R = 30f, Lip = 7f;
-        var canvas = new PixelCanvas(W, H);
+        using var canvas = new PixelCanvas(W, H);
         float sink = pressed ? Lip - 2f : 0f;
         var half = new Vector2(W / 2f - 3f, (H - Lip) / 2f - 3f);
         var lipCentre = new Vector2(W / 2f, H / 2f + Lip / 2f);
         var faceCentre = new Vector2(W / 2f, H / 2f - Lip / 2f + sink);
 
         // Soft contact shadow under the whole button.
-        var shadow = new PixelCanvas(W, H);
+        using var shadow = new PixelCanvas(W, H);
         shadow.Fill([MethodImpl(HotPath.Jit)] (p) => RoundRect(p, lipCentre + new Vector2(0f, 1.5f), half, R), Rgba(0f, 0f, 0f, pressed ? 0.3f : 0.4f));
         shadow.Blur(2f);
         canvas.DrawOver(shadow, 0, 0, Vector4.One);
@@ -69,7 +69,7 @@ internal static class UiArt
     public static ImageData Shadow(string name)
     {
         const int S = 128;
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         canvas.Fill([MethodImpl(HotPath.Jit)] (p) => RoundRect(p, new Vector2(S / 2f), new Vector2(S / 2f - 20f), 20f), Rgba(0f, 0f, 0f, 0.6f));
         canvas.Blur(8f);
         return canvas.ToImage(name);
@@ -79,7 +79,7 @@ internal static class UiArt
     public static ImageData Circle(string name)
     {
         const int S = 128;
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         canvas.Fill([MethodImpl(HotPath.Jit)] (p) => ShapeSdf.Circle(p, new Vector2(S / 2f), S / 2f - 1.5f), Rgba(1f, 1f, 1f));
         return canvas.ToImage(name);
     }
@@ -88,7 +88,7 @@ internal static class UiArt
     public static ImageData ToggleTrack(string name)
     {
         const int W = 128, H = 64;
-        var canvas = new PixelCanvas(W, H);
+        using var canvas = new PixelCanvas(W, H);
         var c = new Vector2(W / 2f, H / 2f);
         var half = new Vector2(W / 2f - 2f, H / 2f - 2f);
         float r = half.Y;
@@ -107,10 +107,10 @@ internal static class UiArt
     public static ImageData ToggleKnob(string name)
     {
         const int S = 64;
-        var canvas = new PixelCanvas(S, S);
+        using var canvas = new PixelCanvas(S, S);
         var c = new Vector2(S / 2f, S / 2f - 1.5f);
         float r = S / 2f - 5f;
-        var shadow = new PixelCanvas(S, S);
+        using var shadow = new PixelCanvas(S, S);
         shadow.Fill([MethodImpl(HotPath.Jit)] (p) => ShapeSdf.Circle(p, c + new Vector2(0f, 2.5f), r), Rgba(0f, 0f, 0f, 0.45f));
         shadow.Blur(2f);
         canvas.DrawOver(shadow, 0, 0, Vector4.One);

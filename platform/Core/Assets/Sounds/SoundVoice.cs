@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace GunSim.Platform;
@@ -211,7 +212,7 @@ public static partial class SoundLibrary
         [MethodImpl(HotPath.Jit)]
         public void Echoes(ReadOnlySpan<(float Delay, float Gain, float LowPass)> taps)
         {
-            var dry = (float[])Buf.Clone();
+            var dry = Dry();
             foreach (var (delay, gain, lowPass) in taps)
             {
                 int d = ToSamples(delay);
@@ -222,6 +223,15 @@ public static partial class SoundLibrary
                 for (int i = d; i < Buf.Length; i++)
                     Buf[i] += gain * ap.Process(hp.Process(lp.Process(dry[i - d])));
             }
+            ArrayPool<float>.Shared.Return(dry);
+        }
+
+        /// <summary>A pooled copy of the buffer so far, for effects that feed on the dry signal.</summary>
+        private float[] Dry()
+        {
+            var dry = ArrayPool<float>.Shared.Rent(Buf.Length);
+            Array.Copy(Buf, dry, Buf.Length);
+            return dry;
         }
 
         /// <summary>
@@ -245,7 +255,7 @@ public static partial class SoundLibrary
             var ap3 = new AllPass(341, 0.5f);
             var ap4 = new AllPass(225, 0.5f);
             int pre = ToSamples(predelay);
-            var dry = (float[])Buf.Clone();
+            var dry = Dry();
             float scale = wet / combs.Length;
             for (int i = 0; i + pre < Buf.Length; i++)
             {
@@ -255,6 +265,7 @@ public static partial class SoundLibrary
                 float y = ap4.Process(ap3.Process(ap2.Process(ap1.Process(sum * scale))));
                 Buf[i + pre] += y;
             }
+            ArrayPool<float>.Shared.Return(dry);
         }
 
         /// <summary>Second-order high-pass over everything so far: trims boom that small speakers only smear.</summary>
