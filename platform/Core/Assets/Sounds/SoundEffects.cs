@@ -185,19 +185,22 @@ public static partial class SoundLibrary
         return v.Finish(up ? 0.02f : 0.1f);
     }
 
+    /// <summary>A blast far off; the farther one arrives later after its ground shake, darker and more echoed.</summary>
     [MethodImpl(HotPath.Jit)]
-    private static float[] ExplosionDistant(ulong seed)
+    private static float[] ExplosionDistant(ulong seed, bool far)
     {
         var v = new Voice(2.5f, seed);
-        v.Thump(0f, 70f, 30f, 0.08f, 0.01f, 0.35f, 1f);
-        v.Rumble(0f, 0.02f, 0.5f, 1f, 250f, 5f, 0.6f);
+        float lag = far ? 0.3f : 0.16f, top = far ? 2200f : 4000f;
+        v.Thump(0f, 70f, far ? 26f : 30f, 0.08f, 0.01f, 0.35f, 1f);
+        v.Rumble(0f, 0.02f, far ? 0.65f : 0.5f, 1f, far ? 200f : 250f, 5f, 0.6f);
         // The crack arrives a beat after the ground's rumble, dulled by distance.
-        v.Noise(0.16f, 0.0005f, 0.012f, 0.4f, 700f, 4000f);
-        v.SweptNoise(0.16f, 0.001f, 0.05f, 0.45f, 3000f, 500f, 0.02f);
-        v.Rumble(0.15f, 0.2f, 0.9f, 0.7f, 300f, 3f, 0.9f);
+        v.Noise(lag, 0.0005f, 0.012f, far ? 0.3f : 0.4f, 700f, top);
+        v.SweptNoise(lag, 0.001f, 0.05f, 0.45f, top * 0.75f, 500f, 0.02f);
+        v.Rumble(lag - 0.01f, 0.2f, 0.9f, 0.7f, 300f, 3f, 0.9f);
         v.Saturate(1.8f);
-        v.Echoes([(0.45f, 0.35f, 800f), (1.0f, 0.25f, 600f), (1.55f, 0.15f, 500f)]);
-        v.Reverb(2f, 1500f, 0.4f, predelay: 0.03f, inputLowPass: 2500f);
+        if (far) v.Echoes([(0.6f, 0.4f, 700f), (1.25f, 0.3f, 500f), (1.8f, 0.18f, 400f)]);
+        else v.Echoes([(0.45f, 0.35f, 800f), (1.0f, 0.25f, 600f), (1.55f, 0.15f, 500f)]);
+        v.Reverb(2f, 1500f, far ? 0.5f : 0.4f, predelay: 0.03f, inputLowPass: far ? 1800f : 2500f);
         return v.Finish(0.5f);
     }
 

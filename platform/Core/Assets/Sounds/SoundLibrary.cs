@@ -17,8 +17,8 @@ public static partial class SoundLibrary
     // Listed longest first: PreloadAll hands them out in this order, so the slow ones start early.
     private static readonly (string Name, Func<ulong, float[]> Make, float PeakDb)[] Table =
     [
-        ("explosion_distant", ExplosionDistant, Shot),
-        ("explosion_distant_2", ExplosionDistant, Shot),
+        ("explosion_distant", s => ExplosionDistant(s, far: false), Shot),
+        ("explosion_distant_2", s => ExplosionDistant(s, far: true), Shot),
         ("flame_loop", FlameLoop, Loop),
         ("rocket_impact", RocketImpact, Shot),
         ("shot_sniper", ShotSniper, Shot),
