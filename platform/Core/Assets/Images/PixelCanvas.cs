@@ -1,31 +1,48 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace GunSim.Platform;
 
 /// <summary>
 /// A float RGBA drawing surface (premultiplied alpha) for the procedural images: shapes come in as
 /// signed distance functions in pixel units, so every edge is anti-aliased the same way.
+/// Pixel storage is rented from a shared pool and handed back on dispose: a full preload draws
+/// dozens of large canvases at once, and fresh arrays for each would keep the collector busy.
 /// </summary>
-internal sealed class PixelCanvas
+internal sealed class PixelCanvas : IDisposable
 {
-    // Below this many pixels an operation runs on the calling thread; thread hand-off costs more than it saves.
-    private const int ParallelThreshold = 24 * 1024;
+    private Vector4[]? _px;
 
     public PixelCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        Px = new Vector4[width * height];
+        Count = width * height;
+        _px = ArrayPool<Vector4>.Shared.Rent(Count);
+        Array.Clear(_px, 0, Count);
     }
 
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>Premultiplied colour per pixel, rows from the top.</summary>
-    public Vector4[] Px { get; }
+    /// <summary>Number of pixels; <see cref="Px"/> may be longer (pooled), only this many are the image.</summary>
+    public int Count { get; }
+
+    /// <summary>Premultiplied colour per pixel, rows from the top (the first <see cref="Count"/> entries).</summary>
+    public Vector4[] Px => _px ?? throw new ObjectDisposedException(nameof(PixelCanvas));
+
+    /// <summary>Hands the pixel storage back to the pool; the canvas is unusable afterwards.</summary>
+    public void Dispose()
+    {
+        var px = _px;
+        _px = null;
+        if (px is not null) ArrayPool<Vector4>.Shared.Return(px);
+    }
 
     /// <summary>Blends a straight-alpha colour over pixel <paramref name="i"/> with the given coverage.</summary>
+    [MethodImpl(HotPath.Inline)]
     public void Blend(int i, Vector4 straight, float coverage)
     {
         float a = straight.W * coverage;
@@ -40,7 +57,7 @@ internal sealed class PixelCanvas
     {
         Clip(ref x0, ref y0, ref x1, ref y1);
         float inv = 1f / soft;
-        Rows(y0, y1, x1 - x0, y =>
+        Rows(y0, y1, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = x0; x < x1; x++)
@@ -58,7 +75,7 @@ internal sealed class PixelCanvas
     {
         Clip(ref x0, ref y0, ref x1, ref y1);
         float inv = 1f / soft;
-        Rows(y0, y1, x1 - x0, y =>
+        Rows(y0, y1, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = x0; x < x1; x++)
@@ -76,7 +93,7 @@ internal sealed class PixelCanvas
         int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
     {
         Clip(ref x0, ref y0, ref x1, ref y1);
-        Rows(y0, y1, x1 - x0, y =>
+        Rows(y0, y1, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = x0; x < x1; x++)
@@ -87,7 +104,7 @@ internal sealed class PixelCanvas
     /// <summary>Overwrites every pixel with a straight-alpha colour computed from its integer position (textures).</summary>
     public void Write(Func<int, int, Vector4> texel)
     {
-        Rows(0, Height, Width, y =>
+        Rows(0, Height, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = 0; x < Width; x++)
@@ -102,7 +119,7 @@ internal sealed class PixelCanvas
     /// <summary>Adds premultiplied light (for glows that brighten without covering).</summary>
     public void AddLight(Func<Vector2, Vector4> light)
     {
-        Rows(0, Height, Width, y =>
+        Rows(0, Height, [MethodImpl(HotPath.Jit)] (y) =>
         {
             int row = y * Width;
             for (int x = 0; x < Width; x++)
@@ -114,6 +131,7 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Draws another canvas of the same size over this one, shifted by whole pixels and tinted.</summary>
+    [MethodImpl(HotPath.Jit)]
     public void DrawOver(PixelCanvas src, int dx, int dy, Vector4 tint)
     {
         for (int y = 0; y < Height; y++)
@@ -132,6 +150,7 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Copies another canvas into this one at (ox, oy), replacing what is there.</summary>
+    [MethodImpl(HotPath.Jit)]
     public void Blit(PixelCanvas src, int ox, int oy)
     {
         for (int y = 0; y < src.Height; y++)
@@ -139,12 +158,14 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Turns every pixel into its alpha times a colour: the shape of the drawing as a flat silhouette.</summary>
+    [MethodImpl(HotPath.Jit)]
     public PixelCanvas Silhouette(Vector4 straight)
     {
         var s = new PixelCanvas(Width, Height);
-        for (int i = 0; i < Px.Length; i++)
+        var px = Px;
+        for (int i = 0; i < Count; i++)
         {
-            float a = Px[i].W * straight.W;
+            float a = px[i].W * straight.W;
             s.Px[i] = new Vector4(straight.X * a, straight.Y * a, straight.Z * a, a);
         }
         return s;
@@ -156,13 +177,14 @@ internal sealed class PixelCanvas
         if (sigma <= 0.3f) return;
         Span<int> radii = stackalloc int[3];
         BoxRadii(sigma, radii);
-        var tmp = new Vector4[Px.Length];
+        var tmp = ArrayPool<Vector4>.Shared.Rent(Count);
         foreach (int r in radii)
         {
             if (r <= 0) continue;
             BoxPass(Px, tmp, Height, Width, Width, 1, r, wrap);   // horizontal: along rows
             BoxPass(tmp, Px, Width, Height, 1, Width, r, wrap);   // vertical: along columns
         }
+        ArrayPool<Vector4>.Shared.Return(tmp);
     }
 
     /// <summary>Converts to the game's RGBA8 image (straight alpha), rounding to nearest.</summary>
@@ -170,7 +192,7 @@ internal sealed class PixelCanvas
     {
         var img = new ImageData(name, Width, Height);
         byte[] rgba = img.Rgba;
-        Rows(0, Height, Width, y =>
+        Rows(0, Height, [MethodImpl(HotPath.Jit)] (y) =>
         {
             for (int x = 0; x < Width; x++)
             {
@@ -193,6 +215,7 @@ internal sealed class PixelCanvas
         return img;
     }
 
+    [MethodImpl(HotPath.Inline)]
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     private void Clip(ref int x0, ref int y0, ref int x1, ref int y1)
@@ -205,16 +228,11 @@ internal sealed class PixelCanvas
         if (y1 < y0) y1 = y0;
     }
 
-    private static void Rows(int y0, int y1, int width, Action<int> row)
+    // Rows run on the calling thread: the library draws whole images in parallel, and nesting
+    // parallel loops inside that only adds waiting.
+    private static void Rows(int y0, int y1, Action<int> row)
     {
-        if ((long)(y1 - y0) * width >= ParallelThreshold)
-        {
-            Parallel.For(y0, y1, row);
-        }
-        else
-        {
-            for (int y = y0; y < y1; y++) row(y);
-        }
+        for (int y = y0; y < y1; y++) row(y);
     }
 
     // Box radii whose three passes together approximate a Gaussian of the given sigma.
@@ -231,12 +249,15 @@ internal sealed class PixelCanvas
     }
 
     // One running-sum box pass over `lines` lines of `length` samples each.
+    [MethodImpl(HotPath.Jit)]
     private static void BoxPass(Vector4[] src, Vector4[] dst, int lines, int length, int lineStride, int step, int r, bool wrap)
     {
         float norm = 1f / (2 * r + 1);
+        [MethodImpl(HotPath.Jit)]
         void Line(int line)
         {
             int baseIdx = line * lineStride;
+            [MethodImpl(HotPath.Inline)]
             int Index(int k)
             {
                 if (wrap) k = ((k % length) + length) % length;
@@ -253,7 +274,6 @@ internal sealed class PixelCanvas
             }
         }
 
-        if ((long)lines * length >= ParallelThreshold) Parallel.For(0, lines, Line);
-        else for (int l = 0; l < lines; l++) Line(l);
+        for (int l = 0; l < lines; l++) Line(l);
     }
 }

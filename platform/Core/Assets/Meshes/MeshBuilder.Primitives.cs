@@ -278,28 +278,44 @@ public static partial class MeshBuilder
             }
         }
 
+        // Outward edge normals (to the right of a counter-clockwise edge).
+        var edgeNormals = new Vector3[n];
         float perimeter = 0f;
-        for (int i = 0; i < n; i++) perimeter += Vector2.Distance(pts[i], pts[(i + 1) % n]);
+        for (int i = 0; i < n; i++)
+        {
+            var d = pts[(i + 1) % n] - pts[i];
+            float len = d.Length();
+            perimeter += len;
+            edgeNormals[i] = new Vector3(d.Y / len, -d.X / len, 0f);
+        }
         float run = 0f;
         for (int i = 0; i < n; i++)
         {
             var p0 = pts[i];
             var p1 = pts[(i + 1) % n];
-            var d = p1 - p0;
-            float len = d.Length();
-            // Outward is to the right of a counter-clockwise edge.
-            var normal = new Vector3(d.Y / len, -d.X / len, 0f);
+            var normal = edgeNormals[i];
+            // Gentle corners (a curve drawn with many points) share a normal so the wall shades round;
+            // sharp ones keep the face's own normal and stay a hard edge.
+            var n0 = CornerNormal(edgeNormals[(i + n - 1) % n], normal);
+            var n1 = CornerNormal(edgeNormals[(i + 1) % n], normal);
             float u0 = run / perimeter;
-            run += len;
+            run += Vector2.Distance(p0, p1);
             float u1 = run / perimeter;
-            int a = Vertex(m, new Vector3(p0, -hz), normal, new Vector2(u0, 0f));
-            int b = Vertex(m, new Vector3(p1, -hz), normal, new Vector2(u1, 0f));
-            int c = Vertex(m, new Vector3(p1, hz), normal, new Vector2(u1, 1f));
-            int e = Vertex(m, new Vector3(p0, hz), normal, new Vector2(u0, 1f));
+            int a = Vertex(m, new Vector3(p0, -hz), n0, new Vector2(u0, 0f));
+            int b = Vertex(m, new Vector3(p1, -hz), n1, new Vector2(u1, 0f));
+            int c = Vertex(m, new Vector3(p1, hz), n1, new Vector2(u1, 1f));
+            int e = Vertex(m, new Vector3(p0, hz), n0, new Vector2(u0, 1f));
             FacingTri(m, a, b, c, normal);
             FacingTri(m, a, c, e, normal);
         }
     }
+
+    // Corners turning less than this (about 35 degrees) are smoothed on extruded walls.
+    private const float SmoothCornerCos = 0.82f;
+
+    /// <summary>The normal an extruded wall uses at a corner: shared with the neighbour if the turn is gentle.</summary>
+    private static Vector3 CornerNormal(Vector3 neighbour, Vector3 own) =>
+        Vector3.Dot(neighbour, own) >= SmoothCornerCos ? Vector3.Normalize(neighbour + own) : own;
 
     // ---- shared pieces ----
 

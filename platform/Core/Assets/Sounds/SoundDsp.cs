@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GunSim.Platform;
 
 // Small DSP kit the sound generators are built from. Nested in SoundLibrary so the
@@ -14,6 +16,7 @@ public static partial class SoundLibrary
 
         public Rng(ulong seed) => _s = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
 
+        [MethodImpl(HotPath.Inline)]
         private ulong NextBits()
         {
             _s ^= _s << 13;
@@ -23,14 +26,18 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Uniform in [0, 1).</summary>
+        [MethodImpl(HotPath.Inline)]
         public float Unit() => (NextBits() >> 40) * (1f / (1 << 24));
 
         /// <summary>Uniform in [-1, 1).</summary>
+        [MethodImpl(HotPath.Inline)]
         public float Bipolar() => Unit() * 2f - 1f;
 
+        [MethodImpl(HotPath.Inline)]
         public float Range(float lo, float hi) => lo + (hi - lo) * Unit();
 
         /// <summary>Multiplies by a random factor in [1-amount, 1+amount].</summary>
+        [MethodImpl(HotPath.Inline)]
         public float Jitter(float value, float amount) => value * (1f + amount * Bipolar());
     }
 
@@ -39,10 +46,13 @@ public static partial class SoundLibrary
     {
         private float _a, _z;
 
+        [MethodImpl(HotPath.Inline)]
         public void SetCutoff(float hz) => _a = 1f - MathF.Exp(-TwoPi * MathF.Min(hz, Rate * 0.45f) / Rate);
 
+        [MethodImpl(HotPath.Inline)]
         public float Low(float x) => _z += _a * (x - _z);
 
+        [MethodImpl(HotPath.Inline)]
         public float High(float x) => x - Low(x);
     }
 
@@ -74,6 +84,7 @@ public static partial class SoundLibrary
             };
         }
 
+        [MethodImpl(HotPath.Inline)]
         public float Process(float x)
         {
             float y = _b0 * x + _z1;
@@ -91,6 +102,7 @@ public static partial class SoundLibrary
     {
         private float _g, _k, _ic1, _ic2;
 
+        [MethodImpl(HotPath.Inline)]
         public void Set(float hz, float q)
         {
             _g = MathF.Tan(MathF.PI * Math.Clamp(hz, 10f, Rate * 0.45f) / Rate);
@@ -98,6 +110,7 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Returns low-pass; band-pass through <paramref name="band"/>.</summary>
+        [MethodImpl(HotPath.Inline)]
         public float Process(float x, out float band)
         {
             float a1 = 1f / (1f + _g * (_g + _k));
@@ -129,6 +142,7 @@ public static partial class SoundLibrary
             _y1 = _y2 = 0f;
         }
 
+        [MethodImpl(HotPath.Inline)]
         public float Process(float x)
         {
             float y = _in * x + _b1 * _y1 + _b2 * _y2;
@@ -156,6 +170,7 @@ public static partial class SoundLibrary
             _k = 0;
         }
 
+        [MethodImpl(HotPath.Inline)]
         public float Next(ref Rng rng)
         {
             if (++_k >= _period)

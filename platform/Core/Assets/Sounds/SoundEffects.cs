@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GunSim.Platform;
 
 public static partial class SoundLibrary
@@ -5,6 +7,7 @@ public static partial class SoundLibrary
     private sealed partial class Voice
     {
         /// <summary>Envelope over 0..1 that swells smoothly to 1 at <paramref name="peakAt"/> and dies away to 0.</summary>
+        [MethodImpl(HotPath.Inline)]
         private static float Swell(float u, float peakAt)
         {
             if (u < peakAt)
@@ -17,10 +20,12 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Eases 0..1 so a glide moves fast first (<paramref name="fastStart"/>) or fast last.</summary>
+        [MethodImpl(HotPath.Inline)]
         private static float Ease(float u, bool fastStart) =>
             fastStart ? 1f - (1f - u) * (1f - u) : u * u;
 
         /// <summary>Sine sweeping geometrically from f0 to f1 under a swell envelope.</summary>
+        [MethodImpl(HotPath.Jit)]
         public void Glide(float start, float duration, float f0, float f1, float gain, float peakAt, bool fastStart)
         {
             var (from, to) = Span(start, duration);
@@ -37,6 +42,7 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Band of noise sweeping geometrically from f0 to f1: the air of a whoosh.</summary>
+        [MethodImpl(HotPath.Jit)]
         public void Whoosh(float start, float duration, float f0, float f1, float q, float gain, float peakAt, bool fastStart)
         {
             var (from, to) = Span(start, duration);
@@ -58,6 +64,7 @@ public static partial class SoundLibrary
         /// span to 0..1 of full speed. All pitches are whole hertz at full speed, so a one-second
         /// span at constant speed repeats exactly.
         /// </summary>
+        [MethodImpl(HotPath.Jit)]
         public void Motor(float start, float duration, Func<float, float> speed, float gain)
         {
             const double Fundamental = 180.0; // electrical, Hz at full speed
@@ -87,6 +94,7 @@ public static partial class SoundLibrary
         }
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] UiClick(ulong seed)
     {
         var v = new Voice(0.12f, seed);
@@ -97,6 +105,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Two soft taps a fifth apart; rising turns on, falling turns off.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] Toggle(ulong seed, bool on)
     {
         var v = new Voice(0.22f, seed);
@@ -111,6 +120,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Time slowing (down) or snapping back (up): a deep pitch glide under a whoosh.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] Slowmo(ulong seed, bool down)
     {
         var v = new Voice(1.1f, seed);
@@ -127,6 +137,7 @@ public static partial class SoundLibrary
         return v.Finish(0.06f);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] FlameLoop(ulong seed)
     {
         const float Loop = 2f, Overlap = 0.35f;
@@ -141,6 +152,7 @@ public static partial class SoundLibrary
         return v.FinishLoop(Overlap, equalPower: true);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] FlameIgnite(ulong seed)
     {
         var v = new Voice(0.9f, seed);
@@ -154,38 +166,45 @@ public static partial class SoundLibrary
         return v.Finish(0.15f);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ServoLoop(ulong seed)
     {
         const float Loop = 1f, Overlap = 0.1f;
         var v = new Voice(Loop + Overlap, seed);
-        v.Motor(0f, Loop + Overlap, _ => 1f, 1f);
+        v.Motor(0f, Loop + Overlap, [MethodImpl(HotPath.Jit)] (_) => 1f, 1f);
         // Tones repeat exactly after one second; only the noise needs the crossfade.
         return v.FinishLoop(Overlap, equalPower: false);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ServoSpin(ulong seed, bool up)
     {
         var v = new Voice(1.05f, seed);
-        if (up) v.Motor(0f, 1.05f, u => 1f - MathF.Exp(-3.5f * u), 1f);
-        else v.Motor(0f, 1.05f, u => MathF.Exp(-3.2f * u) * (1f - u), 1f);
+        if (up) v.Motor(0f, 1.05f, [MethodImpl(HotPath.Jit)] (u) => 1f - MathF.Exp(-3.5f * u), 1f);
+        else v.Motor(0f, 1.05f, [MethodImpl(HotPath.Jit)] (u) => MathF.Exp(-3.2f * u) * (1f - u), 1f);
         return v.Finish(up ? 0.02f : 0.1f);
     }
 
-    private static float[] ExplosionDistant(ulong seed)
+    /// <summary>A blast far off; the farther one arrives later after its ground shake, darker and more echoed.</summary>
+    [MethodImpl(HotPath.Jit)]
+    private static float[] ExplosionDistant(ulong seed, bool far)
     {
         var v = new Voice(2.5f, seed);
-        v.Thump(0f, 70f, 30f, 0.08f, 0.01f, 0.35f, 1f);
-        v.Rumble(0f, 0.02f, 0.5f, 1f, 250f, 5f, 0.6f);
+        float lag = far ? 0.3f : 0.16f, top = far ? 2200f : 4000f;
+        v.Thump(0f, 70f, far ? 26f : 30f, 0.08f, 0.01f, 0.35f, 1f);
+        v.Rumble(0f, 0.02f, far ? 0.65f : 0.5f, 1f, far ? 200f : 250f, 5f, 0.6f);
         // The crack arrives a beat after the ground's rumble, dulled by distance.
-        v.Noise(0.16f, 0.0005f, 0.012f, 0.4f, 700f, 4000f);
-        v.SweptNoise(0.16f, 0.001f, 0.05f, 0.45f, 3000f, 500f, 0.02f);
-        v.Rumble(0.15f, 0.2f, 0.9f, 0.7f, 300f, 3f, 0.9f);
+        v.Noise(lag, 0.0005f, 0.012f, far ? 0.3f : 0.4f, 700f, top);
+        v.SweptNoise(lag, 0.001f, 0.05f, 0.45f, top * 0.75f, 500f, 0.02f);
+        v.Rumble(lag - 0.01f, 0.2f, 0.9f, 0.7f, 300f, 3f, 0.9f);
         v.Saturate(1.8f);
-        v.Echoes([(0.45f, 0.35f, 800f), (1.0f, 0.25f, 600f), (1.55f, 0.15f, 500f)]);
-        v.Reverb(2f, 1500f, 0.4f, predelay: 0.03f, inputLowPass: 2500f);
+        if (far) v.Echoes([(0.6f, 0.4f, 700f), (1.25f, 0.3f, 500f), (1.8f, 0.18f, 400f)]);
+        else v.Echoes([(0.45f, 0.35f, 800f), (1.0f, 0.25f, 600f), (1.55f, 0.15f, 500f)]);
+        v.Reverb(2f, 1500f, far ? 0.5f : 0.4f, predelay: 0.03f, inputLowPass: far ? 1800f : 2500f);
         return v.Finish(0.5f);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] RocketImpact(ulong seed)
     {
         var v = new Voice(2.2f, seed);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GunSim.Platform;
 
 public static partial class SoundLibrary
@@ -27,6 +29,9 @@ public static partial class SoundLibrary
 
         public float Drive = 2.5f;
 
+        // Low cut after the blast: deep guns keep more of their boom.
+        public float LowCut = 95f;
+
         // Action cycling: two steel clacks (travel back, slam home).
         public float Action, ActionDelay = 0.03f, ActionGap = 0.035f, ActionHz = 2600f;
 
@@ -36,16 +41,19 @@ public static partial class SoundLibrary
         public float Rt60 = 0.6f, Wet = 0.35f, Damp = 3500f;
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] Gunshot(Gun g, ulong seed)
     {
         var v = new Voice(g.Length, seed);
         if (g.Shock > 0f) v.NWave(0f, g.ShockWidth, g.Shock);
         v.Noise(0f, 0.00004f, g.CrackDecay, g.Crack, g.CrackHp, g.CrackLp);
         v.SweptNoise(0.0002f, 0.0003f, g.BlastDecay, g.Blast, g.BlastFrom, g.BlastTo, g.BlastSweep);
-        v.Thump(0.0004f, g.ThumpFrom, g.ThumpTo, g.ThumpGlide, 0.0008f, g.ThumpDecay, g.Thump);
+        // The thump is felt more than heard; kept under the blast so small speakers still get the bark.
+        v.Thump(0.0004f, g.ThumpFrom, g.ThumpTo, g.ThumpGlide, 0.0008f, g.ThumpDecay, g.Thump * 0.55f);
         if (g.Mid > 0f)
             v.SweptNoise(0.0004f, 0.001f, g.MidDecay, g.Mid, g.MidHz * 1.8f, g.MidHz, 0.02f, q: 1.4f, band: true);
         v.Saturate(g.Drive);
+        v.HighPass(g.LowCut);
 
         // Action after the saturation so it stays crisp rather than smeared into the blast.
         if (g.Action > 0f)
@@ -76,6 +84,7 @@ public static partial class SoundLibrary
         return v.Finish(MathF.Min(0.2f, g.Length * 0.3f));
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotPistol(ulong seed) => Gunshot(new Gun
     {
         Length = 0.6f,
@@ -89,6 +98,7 @@ public static partial class SoundLibrary
         Rt60 = 0.45f, Wet = 0.3f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotRevolver(ulong seed) => Gunshot(new Gun
     {
         Length = 1.0f,
@@ -101,6 +111,7 @@ public static partial class SoundLibrary
         Rt60 = 0.85f, Wet = 0.4f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotRifle(ulong seed) => Gunshot(new Gun
     {
         Length = 1.1f,
@@ -114,6 +125,7 @@ public static partial class SoundLibrary
         Rt60 = 0.9f, Wet = 0.38f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotCarbine(ulong seed) => Gunshot(new Gun
     {
         Length = 0.9f,
@@ -127,9 +139,10 @@ public static partial class SoundLibrary
         Rt60 = 0.8f, Wet = 0.36f, Damp = 4500f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotSniper(ulong seed) => Gunshot(new Gun
     {
-        Length = 1.9f,
+        Length = 1.9f, LowCut = 60f,
         Shock = 1.2f, ShockWidth = 0.0006f,
         Crack = 1f, CrackDecay = 0.005f, CrackHp = 1800f,
         Blast = 1.4f, BlastDecay = 0.06f, BlastFrom = 5000f, BlastTo = 380f, BlastSweep = 0.02f,
@@ -141,6 +154,7 @@ public static partial class SoundLibrary
         Rt60 = 1.6f, Wet = 0.45f, Damp = 2800f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotShotgun(ulong seed) => Gunshot(new Gun
     {
         Length = 1.1f,
@@ -153,9 +167,10 @@ public static partial class SoundLibrary
         Rt60 = 0.95f, Wet = 0.4f, Damp = 3000f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotHmg(ulong seed) => Gunshot(new Gun
     {
-        Length = 1.4f,
+        Length = 1.4f, LowCut = 55f,
         Shock = 1.1f, ShockWidth = 0.0007f,
         Crack = 0.9f, CrackDecay = 0.005f, CrackHp = 1500f,
         Blast = 1.4f, BlastDecay = 0.07f, BlastFrom = 4200f, BlastTo = 300f, BlastSweep = 0.022f,
@@ -167,6 +182,7 @@ public static partial class SoundLibrary
         Rt60 = 1.2f, Wet = 0.4f, Damp = 2800f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotRotary(ulong seed) => Gunshot(new Gun
     {
         Length = 0.3f,
@@ -179,6 +195,7 @@ public static partial class SoundLibrary
         Rt60 = 0.25f, Wet = 0.2f, Damp = 5000f,
     }, seed);
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotSmg(ulong seed) => Gunshot(new Gun
     {
         Length = 0.5f,
@@ -192,6 +209,7 @@ public static partial class SoundLibrary
     }, seed);
 
     /// <summary>40 mm launcher: a hollow tube "bloop" with hardly any crack.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotGrenade(ulong seed)
     {
         var v = new Voice(0.8f, seed);
@@ -209,6 +227,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Rocket launch: ignition pop, then the motor's roar tearing away downrange.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShotRocket(ulong seed)
     {
         var v = new Voice(1.7f, seed);

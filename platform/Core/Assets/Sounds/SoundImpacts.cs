@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GunSim.Platform;
 
 public static partial class SoundLibrary
@@ -7,6 +9,7 @@ public static partial class SoundLibrary
     private static ReadOnlySpan<float> BrassRatios => [1f, 1.53f, 2.27f, 2.98f, 3.61f, 4.72f];
 
     /// <summary>Small brass case on a hard floor: two to four bounces, then a brief skitter.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] ShellDrop(ulong seed, int variant)
     {
         var v = new Voice(0.8f, seed);
@@ -43,6 +46,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Plastic shotgun hull: a dull, hollow knock with a tick from the brass head.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] HullDrop(ulong seed, int variant)
     {
         var v = new Voice(0.75f, seed);
@@ -74,6 +78,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Empty 40 mm aluminium case: a low clank that bounces and rolls.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] CaseDrop40mm(ulong seed)
     {
         var v = new Voice(1.1f, seed);

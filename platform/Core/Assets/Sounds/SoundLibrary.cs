@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Collections.Frozen;
+using System.Runtime.CompilerServices;
 
 namespace GunSim.Platform;
 
@@ -9,53 +10,59 @@ namespace GunSim.Platform;
 /// </summary>
 public static partial class SoundLibrary
 {
+    // Peak levels (dBFS) by kind: shots and blasts near full scale, mechanics and drops below them
+    // so they sit under a shot when mixed, interface sounds quietest.
+    private const float Shot = -1f, Mech = -4f, Drop = -5f, Loop = -3f, Sweep = -2f, Ui = -9f;
+
     // Listed longest first: PreloadAll hands them out in this order, so the slow ones start early.
-    private static readonly (string Name, Func<ulong, float[]> Make)[] Table =
+    private static readonly (string Name, Func<ulong, float[]> Make, float PeakDb)[] Table =
     [
-        ("explosion_distant", ExplosionDistant),
-        ("flame_loop", FlameLoop),
-        ("rocket_impact", RocketImpact),
-        ("shot_sniper", ShotSniper),
-        ("reload_hmg", ReloadHmg),
-        ("reload_shotgun", ReloadShotgun),
-        ("reload_rocket", ReloadRocket),
-        ("shot_rocket", ShotRocket),
-        ("reload_rifle", ReloadRifle),
-        ("reload_grenade", ReloadGrenade),
-        ("shot_hmg", ShotHmg),
-        ("reload_smg", ReloadSmg),
-        ("slowmo_down", s => Slowmo(s, down: true)),
-        ("slowmo_up", s => Slowmo(s, down: false)),
-        ("shot_rifle", ShotRifle),
-        ("shot_shotgun", ShotShotgun),
-        ("case_drop_40mm", CaseDrop40mm),
-        ("servo_loop", ServoLoop),
-        ("reload_sniper", ReloadSniper),
-        ("reload_pistol", ReloadPistol),
-        ("servo_spinup", s => ServoSpin(s, up: true)),
-        ("servo_spindown", s => ServoSpin(s, up: false)),
-        ("shot_revolver", ShotRevolver),
-        ("shot_carbine", ShotCarbine),
-        ("flame_ignite", FlameIgnite),
-        ("shell_drop_1", s => ShellDrop(s, 0)),
-        ("shell_drop_2", s => ShellDrop(s, 1)),
-        ("shell_drop_3", s => ShellDrop(s, 2)),
-        ("shell_drop_4", s => ShellDrop(s, 3)),
-        ("shot_grenade", ShotGrenade),
-        ("hull_drop_1", s => HullDrop(s, 0)),
-        ("hull_drop_2", s => HullDrop(s, 1)),
-        ("hull_drop_3", s => HullDrop(s, 2)),
-        ("shot_pistol", ShotPistol),
-        ("shot_smg", ShotSmg),
-        ("shot_rotary", ShotRotary),
-        ("empty", Empty),
-        ("toggle_on", s => Toggle(s, on: true)),
-        ("toggle_off", s => Toggle(s, on: false)),
-        ("ui_click", UiClick),
+        ("explosion_distant", s => ExplosionDistant(s, far: false), Shot),
+        ("explosion_distant_2", s => ExplosionDistant(s, far: true), Shot),
+        ("flame_loop", FlameLoop, Loop),
+        ("rocket_impact", RocketImpact, Shot),
+        ("shot_sniper", ShotSniper, Shot),
+        ("reload_hmg", ReloadHmg, Mech),
+        ("reload_shotgun", ReloadShotgun, Mech),
+        ("reload_rocket", ReloadRocket, Mech),
+        ("shot_rocket", ShotRocket, Shot),
+        ("reload_rifle", ReloadRifle, Mech),
+        ("reload_grenade", ReloadGrenade, Mech),
+        ("shot_hmg", ShotHmg, Shot),
+        ("reload_smg", ReloadSmg, Mech),
+        ("slowmo_down", s => Slowmo(s, down: true), Sweep),
+        ("slowmo_up", s => Slowmo(s, down: false), Sweep),
+        ("shot_rifle", ShotRifle, Shot),
+        ("shot_shotgun", ShotShotgun, Shot),
+        ("case_drop_40mm", CaseDrop40mm, Drop),
+        ("case_drop_40mm_2", CaseDrop40mm, Drop),
+        ("servo_loop", ServoLoop, Loop),
+        ("reload_sniper", ReloadSniper, Mech),
+        ("reload_pistol", ReloadPistol, Mech),
+        ("servo_spinup", s => ServoSpin(s, up: true), Loop),
+        ("servo_spindown", s => ServoSpin(s, up: false), Loop),
+        ("shot_revolver", ShotRevolver, Shot),
+        ("shot_carbine", ShotCarbine, Shot),
+        ("flame_ignite", FlameIgnite, Shot),
+        ("shell_drop_1", s => ShellDrop(s, 0), Drop),
+        ("shell_drop_2", s => ShellDrop(s, 1), Drop),
+        ("shell_drop_3", s => ShellDrop(s, 2), Drop),
+        ("shell_drop_4", s => ShellDrop(s, 3), Drop),
+        ("shot_grenade", ShotGrenade, Shot),
+        ("hull_drop_1", s => HullDrop(s, 0), Drop),
+        ("hull_drop_2", s => HullDrop(s, 1), Drop),
+        ("hull_drop_3", s => HullDrop(s, 2), Drop),
+        ("shot_pistol", ShotPistol, Shot),
+        ("shot_smg", ShotSmg, Shot),
+        ("shot_rotary", ShotRotary, Shot),
+        ("empty", Empty, Mech),
+        ("toggle_on", s => Toggle(s, on: true), Ui),
+        ("toggle_off", s => Toggle(s, on: false), Ui),
+        ("ui_click", UiClick, Ui),
     ];
 
-    private static readonly FrozenDictionary<string, Func<ulong, float[]>> Makers =
-        Table.ToFrozenDictionary(e => e.Name, e => e.Make, StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, (Func<ulong, float[]> Make, float PeakDb)> Makers =
+        Table.ToFrozenDictionary(e => e.Name, e => (e.Make, e.PeakDb), StringComparer.Ordinal);
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
 
@@ -85,9 +92,24 @@ public static partial class SoundLibrary
         Parallel.ForEach(order, name => Get(name));
     }
 
-    /// <summary>Renders a clip's samples afresh, bypassing the cache.</summary>
-    internal static float[] Synthesise(string name) =>
-        Makers.TryGetValue(name, out var make) ? make(SeedOf(name)) : throw Unknown(name);
+    /// <summary>Renders a clip's samples afresh, bypassing the cache (for tools and benchmarks).</summary>
+    /// <exception cref="KeyNotFoundException">The name is not one of <see cref="Names"/>.</exception>
+    [MethodImpl(HotPath.Jit)]
+    public static float[] Synthesise(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!Makers.TryGetValue(name, out var entry)) throw Unknown(name);
+        float[] samples = entry.Make(SeedOf(name));
+        // Generators normalise to a common peak; the table's level sets where each clip sits in the mix.
+        float peak = 0f;
+        foreach (float x in samples) peak = MathF.Max(peak, MathF.Abs(x));
+        if (peak > 0f)
+        {
+            float gain = MathF.Pow(10f, entry.PeakDb / 20f) / peak;
+            for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        }
+        return samples;
+    }
 
     private static KeyNotFoundException Unknown(string name) =>
         new($"No sound named '{name}'. Known sounds: {string.Join(", ", AllNames)}.");

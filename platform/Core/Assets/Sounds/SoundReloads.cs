@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GunSim.Platform;
 
 public static partial class SoundLibrary
@@ -5,6 +7,7 @@ public static partial class SoundLibrary
     // Gun parts are heavy and oily, so their partials die fast: clicks and clacks rather than bells.
 
     /// <summary>Small steel part snapping: a latch, a catch, a button.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static void Click(Voice v, float t, float gain, float hz)
     {
         ReadOnlySpan<Mode> m = [new(hz, 0.006f, 1f), new(hz * 1.71f, 0.004f, 0.7f), new(hz * 2.93f, 0.0025f, 0.5f)];
@@ -13,6 +16,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Heavy steel impact: a bolt, slide or cover slamming home.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static void Clack(Voice v, float t, float gain, float hz)
     {
         ReadOnlySpan<Mode> m =
@@ -26,10 +30,12 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Sliding contact of a part along its rails.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static void Slide(Voice v, float t, float duration, float gain, float hz) =>
         v.Friction(t, duration, gain, hz, 1.1f, 0.7f);
 
     /// <summary>Palm or part landing with mass but little ring.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static void Thud(Voice v, float t, float gain)
     {
         v.Thump(t, 150f, 80f, 0.01f, 0.0008f, 0.022f, gain);
@@ -37,12 +43,14 @@ public static partial class SoundLibrary
     }
 
     /// <summary>The room a reload happens in: close, small and mostly dry.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] FinishMechanical(Voice v)
     {
         v.Reverb(0.3f, 5000f, 0.1f, predelay: 0.005f, inputLowPass: 8000f);
         return v.Finish(0.08f);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ReloadRifle(ulong seed)
     {
         var v = new Voice(1.65f, seed);
@@ -62,6 +70,7 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ReloadSmg(ulong seed)
     {
         var v = new Voice(1.35f, seed);
@@ -78,6 +87,7 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ReloadPistol(ulong seed)
     {
         var v = new Voice(1.05f, seed);
@@ -93,6 +103,7 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ReloadShotgun(ulong seed)
     {
         var v = new Voice(1.95f, seed);
@@ -112,6 +123,7 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ReloadHmg(ulong seed)
     {
         var v = new Voice(1.95f, seed);
@@ -136,6 +148,7 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ReloadGrenade(ulong seed)
     {
         var v = new Voice(1.55f, seed);
@@ -152,6 +165,7 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ReloadSniper(ulong seed)
     {
         var v = new Voice(1.1f, seed);
@@ -166,6 +180,7 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
+    [MethodImpl(HotPath.Jit)]
     private static float[] ReloadRocket(ulong seed)
     {
         var v = new Voice(1.75f, seed);
@@ -183,6 +198,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Dry fire: trigger break, then the hammer falling on an empty chamber.</summary>
+    [MethodImpl(HotPath.Jit)]
     private static float[] Empty(ulong seed)
     {
         var v = new Voice(0.3f, seed);

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+
 namespace GunSim.Platform;
 
 public static partial class SoundLibrary
@@ -26,6 +29,7 @@ public static partial class SoundLibrary
         public float Seconds => Buf.Length / (float)Rate;
 
         /// <summary>Sample range a layer starting at <paramref name="start"/> needs to live for <paramref name="life"/>.</summary>
+        [MethodImpl(HotPath.Inline)]
         private (int From, int To) Span(float start, float life)
         {
             int from = Math.Clamp(ToSamples(start), 0, Buf.Length);
@@ -34,9 +38,11 @@ public static partial class SoundLibrary
         }
 
         // Envelope = (1 - e^(-t/attack)) * e^(-t/decay), run recursively so no exp per sample.
+        [MethodImpl(HotPath.Inline)]
         private static float LifeOf(float attack, float decay) => attack + decay * 9.3f;
 
         /// <summary>Band-limited noise burst with a fast exponential attack and decay.</summary>
+        [MethodImpl(HotPath.Jit)]
         public void Noise(float start, float attack, float decay, float gain, float hp, float lp, float hold = 0f)
         {
             var (from, to) = Span(start, hold + LifeOf(attack, decay));
@@ -59,6 +65,7 @@ public static partial class SoundLibrary
         /// Noise through a low-pass (or band-pass) whose cutoff glides exponentially from
         /// <paramref name="fromHz"/> to <paramref name="toHz"/>: the muzzle blast darkening as it expands.
         /// </summary>
+        [MethodImpl(HotPath.Jit)]
         public void SweptNoise(float start, float attack, float decay, float gain,
             float fromHz, float toHz, float sweepTau, float q = 0.7071f, bool band = false)
         {
@@ -83,6 +90,7 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Sine whose pitch falls exponentially from f0 to f1: the low "thump" of the charge.</summary>
+        [MethodImpl(HotPath.Jit)]
         public void Thump(float start, float f0, float f1, float pitchTau, float attack, float decay, float gain)
         {
             var (from, to) = Span(start, LifeOf(attack, decay));
@@ -102,6 +110,7 @@ public static partial class SoundLibrary
         }
 
         /// <summary>N-shaped shock pulse of a supersonic bullet: the sharp "crack".</summary>
+        [MethodImpl(HotPath.Jit)]
         public void NWave(float start, float width, float gain)
         {
             var (from, to) = Span(start, width + 0.002f);
@@ -119,6 +128,7 @@ public static partial class SoundLibrary
         /// Strikes an object: a short noise excitation rings the given modes. Per-mode levels are
         /// jittered so repeated strikes (bounces) never sound identical.
         /// </summary>
+        [MethodImpl(HotPath.Jit)]
         public void Strike(float start, ReadOnlySpan<Mode> modes, float gain, float excite = 0.0004f,
             float brightness = 9000f, float jitter = 0.5f)
         {
@@ -147,6 +157,7 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Metal or plastic sliding contact: band-passed, rough noise with soft ends.</summary>
+        [MethodImpl(HotPath.Jit)]
         public void Friction(float start, float duration, float gain, float centerHz, float q, float roughness = 0.6f)
         {
             var (from, to) = Span(start, duration);
@@ -165,6 +176,7 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Low-passed noise with slow random swells: a rolling rumble.</summary>
+        [MethodImpl(HotPath.Jit)]
         public void Rumble(float start, float attack, float decay, float gain, float lpHz, float swellHz, float depth)
         {
             var (from, to) = Span(start, LifeOf(attack, decay));
@@ -187,6 +199,7 @@ public static partial class SoundLibrary
         /// Soft tanh saturation of everything so far. The input is normalised first so drive means
         /// the same for every clip; the result peaks at 1, the reference level for later layers.
         /// </summary>
+        [MethodImpl(HotPath.Jit)]
         public void Saturate(float drive)
         {
             float peak = Peak();
@@ -196,9 +209,10 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Discrete reflections of the sound so far (range berm, walls), each duller than the last.</summary>
+        [MethodImpl(HotPath.Jit)]
         public void Echoes(ReadOnlySpan<(float Delay, float Gain, float LowPass)> taps)
         {
-            var dry = (float[])Buf.Clone();
+            var dry = Dry();
             foreach (var (delay, gain, lowPass) in taps)
             {
                 int d = ToSamples(delay);
@@ -209,12 +223,22 @@ public static partial class SoundLibrary
                 for (int i = d; i < Buf.Length; i++)
                     Buf[i] += gain * ap.Process(hp.Process(lp.Process(dry[i - d])));
             }
+            ArrayPool<float>.Shared.Return(dry);
+        }
+
+        /// <summary>A pooled copy of the buffer so far, for effects that feed on the dry signal.</summary>
+        private float[] Dry()
+        {
+            var dry = ArrayPool<float>.Shared.Rent(Buf.Length);
+            Array.Copy(Buf, dry, Buf.Length);
+            return dry;
         }
 
         /// <summary>
         /// Diffuse tail: parallel damped combs into series all-passes, decay set by RT60.
         /// Input is pre-filtered because air and distance take the top end first.
         /// </summary>
+        [MethodImpl(HotPath.Jit)]
         public void Reverb(float rt60, float damping, float wet, float predelay = 0.01f, float inputLowPass = 6000f)
         {
             ReadOnlySpan<int> combLengths = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
@@ -231,7 +255,7 @@ public static partial class SoundLibrary
             var ap3 = new AllPass(341, 0.5f);
             var ap4 = new AllPass(225, 0.5f);
             int pre = ToSamples(predelay);
-            var dry = (float[])Buf.Clone();
+            var dry = Dry();
             float scale = wet / combs.Length;
             for (int i = 0; i + pre < Buf.Length; i++)
             {
@@ -241,9 +265,19 @@ public static partial class SoundLibrary
                 float y = ap4.Process(ap3.Process(ap2.Process(ap1.Process(sum * scale))));
                 Buf[i + pre] += y;
             }
+            ArrayPool<float>.Shared.Return(dry);
+        }
+
+        /// <summary>Second-order high-pass over everything so far: trims boom that small speakers only smear.</summary>
+        [MethodImpl(HotPath.Jit)]
+        public void HighPass(float hz)
+        {
+            var f = Biquad.HighPass(hz);
+            for (int i = 0; i < Buf.Length; i++) Buf[i] = f.Process(Buf[i]);
         }
 
         /// <summary>Multiplies everything from <paramref name="start"/> by a soft fade to silence.</summary>
+        [MethodImpl(HotPath.Jit)]
         public void FadeOut(float start, float duration)
         {
             var (from, to) = Span(start, duration);
@@ -256,6 +290,7 @@ public static partial class SoundLibrary
             for (int i = to; i < Buf.Length; i++) Buf[i] = 0f;
         }
 
+        [MethodImpl(HotPath.Jit)]
         public float Peak()
         {
             float peak = 0f;
@@ -264,6 +299,7 @@ public static partial class SoundLibrary
         }
 
         /// <summary>Removes DC, fades the last <paramref name="fade"/> seconds, normalises to the target peak.</summary>
+        [MethodImpl(HotPath.Jit)]
         public float[] Finish(float fade = 0.05f)
         {
             RemoveDc();
@@ -278,6 +314,7 @@ public static partial class SoundLibrary
         /// on into the first. Equal-power suits uncorrelated noise; periodic content that already
         /// repeats exactly wants a linear fade, or it would swell in the middle.
         /// </summary>
+        [MethodImpl(HotPath.Jit)]
         public float[] FinishLoop(float overlap, bool equalPower)
         {
             RemoveDc();
@@ -306,6 +343,7 @@ public static partial class SoundLibrary
             return loop;
         }
 
+        [MethodImpl(HotPath.Jit)]
         private void RemoveDc()
         {
             var hp = new OnePole();
@@ -313,6 +351,7 @@ public static partial class SoundLibrary
             for (int i = 0; i < Buf.Length; i++) Buf[i] = hp.High(Buf[i]);
         }
 
+        [MethodImpl(HotPath.Jit)]
         private void Normalise()
         {
             float peak = Peak();
@@ -338,6 +377,7 @@ public static partial class SoundLibrary
             _pos = 0;
         }
 
+        [MethodImpl(HotPath.Inline)]
         public float Process(float x)
         {
             float y = _line[_pos];
@@ -360,6 +400,7 @@ public static partial class SoundLibrary
             _pos = 0;
         }
 
+        [MethodImpl(HotPath.Inline)]
         public float Process(float x)
         {
             float d = _line[_pos];
