@@ -110,7 +110,8 @@ internal sealed class ScenePlan : ISceneBuild
                     catch (FormatException e) { throw Fail(path, typeName, f.Name, e.Message); }
                 }
                 // Assets are known before the build starts, so a background load's progress only grows.
-                CollectAssets(fields);
+                // Per value: a component field that is itself named "image" or "sound" is not an asset reference.
+                foreach (var f in fields.EnumerateObject()) CollectAssets(f.Value);
             }
         }
     }
