@@ -54,6 +54,18 @@ internal static class InputFeeder
         }
     }
 
+    /// <summary>Hands the characters typed since the last frame to the UI (the selected input field takes them).</summary>
+    public static void FeedText(UiSystem ui)
+    {
+        // Raylib queues at most a few per frame; the guard only stops a misbehaving queue from spinning.
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int codepoint = Raylib.GetCharPressed();
+            if (codepoint <= 0) break;
+            ui.TypeChar(codepoint);
+        }
+    }
+
     // The pointer is read in window coordinates; the engine lays out in render pixels (they differ on high-DPI screens).
     private static Vector2 PointerScale()
     {
