@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
@@ -224,9 +225,14 @@ public static class DesktopApp
         // under X11): ask on a resize or toggle and every couple of seconds in case the window moved screens.
         if (!Raylib.IsWindowResized() && --s_monitorCheck > 0) return;
         s_monitorCheck = MonitorCheckFrames;
-        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        int rate = MonitorRefreshRate();
         if (rate > 0) s.RefreshRate = rate;
     }
+
+    // Compiled optimised from its first call: a later recompile would bind its native calls again, and that
+    // binding allocates, once, in the middle of a measured run.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private static int MonitorRefreshRate() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 }
 
 /// <summary>Average CPU time and managed allocation per frame, over the frames after a warm-up.</summary>
@@ -257,7 +263,8 @@ internal sealed class FrameStats
     public string Summary(string what)
     {
         if (_counted == 0) return $"stats ({what}): too few frames ({_frames}) to measure; run at least {WarmUp + 1}";
-        double alloc = _allocStart < 0 ? 0 : (_allocEnd - _allocStart) / (double)_counted;
-        return $"stats ({what}): {_counted} frames after {WarmUp} warm-up, CPU {_cpuMs / _counted:F3} ms/frame average ({_renderMs / _counted:F3} of it drawing), {_maxMs:F3} ms worst, {alloc:F0} bytes allocated/frame";
+        long total = _allocStart < 0 ? 0 : _allocEnd - _allocStart;
+        // The total as well: a one-off allocation would round away in the average.
+        return $"stats ({what}): {_counted} frames after {WarmUp} warm-up, CPU {_cpuMs / _counted:F3} ms/frame average ({_renderMs / _counted:F3} of it drawing), {_maxMs:F3} ms worst, {total / (double)_counted:F0} bytes allocated/frame ({total} in all)";
     }
 }
