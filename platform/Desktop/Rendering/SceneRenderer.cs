@@ -406,6 +406,8 @@ internal sealed class SceneRenderer
         }
         _lastMat = null;
         _lastOcc = int.MinValue;
+        _boundAlbedo = _boundNormal = 0;
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private void EndMeshPass()
@@ -420,6 +422,48 @@ internal sealed class SceneRenderer
         Rlgl.DisableShader();
     }
 
+    // What the lit shader holds now. Uniforms and bound textures stay with the program between draws and frames,
+    // so only what differs from the last surface is sent: each change makes the driver revalidate its state.
+    private struct SurfaceUniforms
+    {
+        public Vector4 Base;
+        public Vector3 Emission;
+        public float Metallic, Roughness, NormalStrength;
+        public Vector2 UvOffset, NormalOffset;
+        public uint Albedo, Normal;
+    }
+
+    private SurfaceUniforms _surface;
+    private bool _surfaceKnown;
+    private uint _boundAlbedo, _boundNormal;
+
+    private void UploadSurface(in SurfaceUniforms next)
+    {
+        bool all = !_surfaceKnown;
+        ref var cur = ref _surface;
+        if (all || next.Base != cur.Base) Raylib.SetShaderValue(_shader, _locBase, next.Base, ShaderUniformDataType.Vec4);
+        if (all || next.Emission != cur.Emission) SetV3(_locEmission, next.Emission);
+        if (all || next.Metallic != cur.Metallic) Raylib.SetShaderValue(_shader, _locMetallic, next.Metallic, ShaderUniformDataType.Float);
+        if (all || next.Roughness != cur.Roughness) Raylib.SetShaderValue(_shader, _locRoughness, next.Roughness, ShaderUniformDataType.Float);
+        if (all || next.UvOffset != cur.UvOffset) Raylib.SetShaderValue(_shader, _locUvOffset, next.UvOffset, ShaderUniformDataType.Vec2);
+        if (all || next.NormalOffset != cur.NormalOffset) Raylib.SetShaderValue(_shader, _locNormalOffset, next.NormalOffset, ShaderUniformDataType.Vec2);
+        if (all || next.NormalStrength != cur.NormalStrength) Raylib.SetShaderValue(_shader, _locNormalStrength, next.NormalStrength, ShaderUniformDataType.Float);
+        cur = next;
+        _surfaceKnown = true;
+        if (next.Normal != _boundNormal)
+        {
+            Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Normal);
+            Rlgl.EnableTexture(next.Normal);
+            Rlgl.ActiveTextureSlot(0);
+            _boundNormal = next.Normal;
+        }
+        if (next.Albedo != _boundAlbedo)
+        {
+            Rlgl.EnableTexture(next.Albedo);
+            _boundAlbedo = next.Albedo;
+        }
+    }
+
     private unsafe void DrawItemNow(in DrawItem item)
     {
         var m = item.Mat;
@@ -428,25 +472,26 @@ internal sealed class SceneRenderer
             _lastMat = m;
             var c = m.color;
             if (m.HasColor("_TintColor")) c *= m.GetColor("_TintColor");
-            var lin = ToLinear(new Vector3(c.X, c.Y, c.Z));
-            Raylib.SetShaderValue(_shader, _locBase, new Vector4(lin, c.W), ShaderUniformDataType.Vec4);
             var em = m.emission;
             if (m.HasColor("_EmissionColor")) { var e = m.GetColor("_EmissionColor"); em += new Vector3(e.X, e.Y, e.Z) * e.W; }
-            SetV3(_locEmission, ToLinear(em));
-            Raylib.SetShaderValue(_shader, _locMetallic, Math.Clamp(m.metallic, 0f, 1f), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locRoughness, Math.Clamp(m.roughness, 0f, 1f), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locUvOffset, m.mainTextureOffset, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_shader, _locNormalOffset, m.normalMapOffset, ShaderUniformDataType.Vec2);
             bool hasNormal = !string.IsNullOrEmpty(m.normalMap);
-            Raylib.SetShaderValue(_shader, _locNormalStrength, hasNormal ? m.normalStrength : 0f, ShaderUniformDataType.Float);
             var albedo = TextureCache.Get(m.mainTexture, TextureCache.White);
             var normal = hasNormal ? TextureCache.Get(m.normalMap, TextureCache.FlatNormal) : TextureCache.FlatNormal;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
             _material.Maps[(int)MaterialMapIndex.Normal].Texture = normal;
-            Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Normal);
-            Rlgl.EnableTexture(normal.Id);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(albedo.Id);
+            var next = new SurfaceUniforms
+            {
+                Base = new Vector4(ToLinear(new Vector3(c.X, c.Y, c.Z)), c.W),
+                Emission = ToLinear(em),
+                Metallic = Math.Clamp(m.metallic, 0f, 1f),
+                Roughness = Math.Clamp(m.roughness, 0f, 1f),
+                UvOffset = m.mainTextureOffset,
+                NormalOffset = m.normalMapOffset,
+                NormalStrength = hasNormal ? m.normalStrength : 0f,
+                Albedo = albedo.Id,
+                Normal = normal.Id,
+            };
+            UploadSurface(in next);
         }
         if (item.Occluder != _lastOcc)
         {
@@ -470,6 +515,7 @@ internal sealed class SceneRenderer
                 Rlgl.EnableShader(_shader.Id);
                 _lastMat = null;
                 _lastOcc = int.MinValue;
+                _boundAlbedo = _boundNormal = 0;
             }
             DrawCalls++;
         }
