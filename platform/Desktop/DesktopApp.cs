@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
@@ -102,15 +103,19 @@ public static class DesktopApp
             {
                 if (Raylib.WindowShouldClose()) break;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(engine);
-                if (Raylib.IsKeyPressed(KeyboardKey.M)) engine.Audio.Muted = !engine.Audio.Muted;
+                if (Raylib.IsKeyPressed(KeyboardKey.M) && !TypingInField(engine)) engine.Audio.Muted = !engine.Audio.Muted;
                 if (engine.Screen.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen(engine, engine.Screen.Fullscreen);
 
                 // Minimised, or focus lost after having had it (a bare X server may never give focus).
                 bool focused = Raylib.IsWindowFocused();
                 hadFocus |= focused;
                 bool paused = Raylib.IsWindowMinimized() || (hadFocus && !focused);
-                if (paused != engine.Paused) engine.Log.Info(paused ? "Paused (window minimised or in the background)" : "Resumed");
-                engine.SetPaused(paused);
+                if (paused != engine.Paused)
+                {
+                    // Only on a change: the pause call walks every component.
+                    engine.Log.Info(paused ? "Paused (window minimised or in the background)" : "Resumed");
+                    engine.SetPaused(paused);
+                }
                 if (paused)
                 {
                     wasPaused = true;
@@ -142,17 +147,20 @@ public static class DesktopApp
                     if (appliedVsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 }
+                backend.BeginFrameTiming();
                 UpdateScreen(engine.Screen);
                 InputFeeder.Feed(engine.Input);
+                InputFeeder.FeedText(engine.UI);
                 frames++;
                 bool lastFrame = options.Frames > 0 && frames >= options.Frames;
                 if (lastFrame && options.Screenshot is not null) backend.PendingScreenshot = options.Screenshot;
-                backend.BeginFrameTiming();
                 stats.BeginFrame();
                 SafeFrame(engine, dt);
+                long mixStart = Stopwatch.GetTimestamp();
                 mixer.Update();
+                double mixMs = (Stopwatch.GetTimestamp() - mixStart) * 1000.0 / Stopwatch.Frequency;
                 // The screenshot's read-back and PNG encoding are not frame cost.
-                if (!(lastFrame && options.Screenshot is not null)) stats.EndFrame(backend.LastFrameCpuMs, backend.LastRenderCpuMs);
+                if (!(lastFrame && options.Screenshot is not null)) stats.EndFrame(backend.LastFrameCpuMs + mixMs, backend.LastRenderCpuMs);
                 if (lastFrame || engine.QuitRequested) break;
             }
             if (options.Screenshot is not null && !backend.ScreenshotSaved)
@@ -171,6 +179,10 @@ public static class DesktopApp
         if (options.Stats) Console.WriteLine(stats.Summary($"window {engine.Screen.Width}x{engine.Screen.Height}, {backend.LastDrawCalls} mesh draws"));
         return options.Screenshot is not null && !backend.ScreenshotSaved ? 1 : 0;
     }
+
+    // An 'm' typed into a text field is text, not the mute key.
+    private static bool TypingInField(Engine engine) =>
+        engine.UI.Events.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true };
 
     private static void SafeFrame(Engine engine, double dt)
     {
@@ -197,7 +209,11 @@ public static class DesktopApp
             if (!target) Raylib.SetWindowSize(1280, 720);
         }
         engine.Screen.Fullscreen = Raylib.IsWindowFullscreen();
+        s_monitorCheck = 0;
     }
+
+    private const int MonitorCheckFrames = 120;
+    private static int s_monitorCheck;
 
     private static void UpdateScreen(ScreenState s)
     {
@@ -205,9 +221,18 @@ public static class DesktopApp
         s.Height = Math.Max(1, Raylib.GetRenderHeight());
         var scale = Raylib.GetWindowScaleDPI();
         s.Dpi = 96f * (scale.X > 0f ? scale.X : 1f);
-        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // Asking which monitor the window is on is a round trip to the display server (a third of a millisecond
+        // under X11): ask on a resize or toggle and every couple of seconds in case the window moved screens.
+        if (!Raylib.IsWindowResized() && --s_monitorCheck > 0) return;
+        s_monitorCheck = MonitorCheckFrames;
+        int rate = MonitorRefreshRate();
         if (rate > 0) s.RefreshRate = rate;
     }
+
+    // Compiled optimised from its first call: a later recompile would bind its native calls again, and that
+    // binding allocates, once, in the middle of a measured run.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private static int MonitorRefreshRate() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 }
 
 /// <summary>Average CPU time and managed allocation per frame, over the frames after a warm-up.</summary>
@@ -238,7 +263,8 @@ internal sealed class FrameStats
     public string Summary(string what)
     {
         if (_counted == 0) return $"stats ({what}): too few frames ({_frames}) to measure; run at least {WarmUp + 1}";
-        double alloc = _allocStart < 0 ? 0 : (_allocEnd - _allocStart) / (double)_counted;
-        return $"stats ({what}): {_counted} frames after {WarmUp} warm-up, CPU {_cpuMs / _counted:F3} ms/frame average ({_renderMs / _counted:F3} of it drawing), {_maxMs:F3} ms worst, {alloc:F0} bytes allocated/frame";
+        long total = _allocStart < 0 ? 0 : _allocEnd - _allocStart;
+        // The total as well: a one-off allocation would round away in the average.
+        return $"stats ({what}): {_counted} frames after {WarmUp} warm-up, CPU {_cpuMs / _counted:F3} ms/frame average ({_renderMs / _counted:F3} of it drawing), {_maxMs:F3} ms worst, {total / (double)_counted:F0} bytes allocated/frame ({total} in all)";
     }
 }

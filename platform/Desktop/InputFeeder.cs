@@ -8,6 +8,20 @@ internal static class InputFeeder
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
 
+    // Slot in Keys of each raylib key code (-1: not mapped), and whether it was tapped since the last frame.
+    private static readonly int[] SlotOf = BuildSlots();
+    private static readonly bool[] Tapped = new bool[Keys.Length];
+
+    private static int[] BuildSlots()
+    {
+        int max = 0;
+        foreach (var (_, rl) in Keys) max = Math.Max(max, (int)rl);
+        var slots = new int[max + 1];
+        Array.Fill(slots, -1);
+        for (int i = 0; i < Keys.Length; i++) slots[(int)Keys[i].Raylib] = i;
+        return slots;
+    }
+
     private static (Key, KeyboardKey)[] BuildKeys()
     {
         var list = new List<(Key, KeyboardKey)>
@@ -26,7 +40,16 @@ internal static class InputFeeder
     /// <summary>Feeds this frame's device state; the engine latches it at the start of its frame.</summary>
     public static void Feed(InputState input)
     {
-        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // A key pressed and released between two frames is only in raylib's queue of presses: it counts as held
+        // for this one frame, so a quick tap on a slow frame is not lost.
+        Array.Clear(Tapped);
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int code = (int)Raylib.GetKeyPressed();
+            if (code <= 0) break;
+            if (code < SlotOf.Length && SlotOf[code] >= 0) Tapped[SlotOf[code]] = true;
+        }
+        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Key, Tapped[i] || Raylib.IsKeyDown(Keys[i].Raylib));
         input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetPointerPosition(Raylib.GetMousePosition() * PointerScale());
         float wheel = Raylib.GetMouseWheelMove();
@@ -51,6 +74,18 @@ internal static class InputFeeder
             // The phone's back button: B on a pad, like Escape on the keyboard.
             bool back = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight);
             if (back) input.SetKey(Key.Escape, true);
+        }
+    }
+
+    /// <summary>Hands the characters typed since the last frame to the UI (the selected input field takes them).</summary>
+    public static void FeedText(UiSystem ui)
+    {
+        // Raylib queues at most a few per frame; the guard only stops a misbehaving queue from spinning.
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int codepoint = Raylib.GetCharPressed();
+            if (codepoint <= 0) break;
+            ui.TypeChar(codepoint);
         }
     }
 

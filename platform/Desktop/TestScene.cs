@@ -200,6 +200,16 @@ internal sealed class TestSceneDriver : Component
     private int _count = 42;
     private float _flash;
 
+    // Every counter text made with the scene, so a click builds no string.
+    private readonly string[] _counterTexts = MakeCounterTexts();
+
+    private static string[] MakeCounterTexts()
+    {
+        var texts = new string[100];
+        for (int i = 0; i < texts.Length; i++) texts[i] = "<sprite=" + (i / 10) + "><sprite=" + (i % 10) + ">";
+        return texts;
+    }
+
     protected internal override void OnStart()
     {
         if (button is not null) button.Clicked += OnClick;
@@ -208,7 +218,7 @@ internal sealed class TestSceneDriver : Component
     private void OnClick()
     {
         _count = (_count + 1) % 100;
-        if (counter is not null) counter.Text = "<sprite=" + (_count / 10) + "><sprite=" + (_count % 10) + ">";
+        if (counter is not null) counter.Text = _counterTexts[_count];
         burst?.Emit(24);
         _flash = 1f;
         Haptics.Pulse(HapticKind.MediumImpact);

@@ -80,9 +80,11 @@ internal sealed class MeshCache
     public void DropDead()
     {
         _dead.Clear();
-        foreach (var r in _inline.Keys)
-            if (!r.IsAlive) _dead.Add(r);
-        foreach (var r in _dead) _inline.Remove(r);
+        // The dictionary's own enumerator: its Keys view would be one more object.
+        foreach (var entry in _inline)
+            if (!entry.Key.IsAlive) _dead.Add(entry.Key);
+        for (int i = 0; i < _dead.Count; i++) _inline.Remove(_dead[i]);
+        _dead.Clear();
     }
 
     private GpuModel Named(string name)

@@ -50,13 +50,18 @@ internal sealed class SceneRenderer
     private readonly float[] _occluderDist = new float[ShaderCode.MaxOccluders];
     private readonly HashSet<string> _unknownMaterials = new(StringComparer.Ordinal);
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
-    private static readonly Comparison<DrawItem> ByPart = static (a, b) =>
-        RuntimeHelpers_Hash(a.Part).CompareTo(RuntimeHelpers_Hash(b.Part));
+    // Opaque draws grouped by material (one uniform and texture upload per group), then by mesh.
+    private static readonly Comparison<DrawItem> ByMaterial = static (a, b) =>
+    {
+        int c = RuntimeHelpers_Hash(a.Mat).CompareTo(RuntimeHelpers_Hash(b.Mat));
+        return c != 0 ? c : RuntimeHelpers_Hash(a.Part).CompareTo(RuntimeHelpers_Hash(b.Part));
+    };
     private static readonly Comparison<Sprite> SpritesBackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private int _locBase, _locEmission, _locMetallic, _locRoughness, _locUvOffset, _locNormalOffset, _locNormalStrength,
         _locViewPos, _locSunDir, _locSunColor, _locSky, _locGround, _locExposure, _locPointCount, _locPointPos, _locPointColor,
-        _locSpotCount, _locSpotPos, _locSpotDir, _locSpotColor, _locOccCount, _locOcc, _locSelfOcc;
+        _locSpotCount, _locSpotPos, _locSpotDir, _locSpotColor, _locOccCount, _locOcc, _locSelfOcc,
+        _locMvp, _locModel, _locNormalMatrix, _locAlbedoMap, _locNormalMap, _locDiffuse;
 
     private int _occluderCount;
     private long _frame;
@@ -103,6 +108,12 @@ internal sealed class SceneRenderer
         _locOccCount = Loc("occluderCount");
         _locOcc = Loc("occluders");
         _locSelfOcc = Loc("selfOccluder");
+        _locMvp = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        _locModel = _shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        _locNormalMatrix = _shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        _locAlbedoMap = _shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        _locNormalMap = locNormal;
+        _locDiffuse = _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
@@ -151,6 +162,7 @@ internal sealed class SceneRenderer
         SetFrameUniforms(eye);
 
         DrawCalls = 0;
+        BeginMeshPass();
         Rlgl.EnableBackfaceCulling();
         var opaque = CollectionsMarshal.AsSpan(_opaque);
         for (int i = 0; i < opaque.Length; i++) DrawItemNow(in opaque[i]);
@@ -169,6 +181,7 @@ internal sealed class SceneRenderer
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
+        EndMeshPass();
 
         DrawSprites(eye, forward, right, up);
         Raylib.EndMode3D();
@@ -229,7 +242,7 @@ internal sealed class SceneRenderer
         _ground = ambient is not null ? ToLinear(ambient.groundColor) * ambient.intensity : new Vector3(0.19f, 0.17f, 0.15f);
         _pointCount = points;
         _spotCount = spots;
-        _opaque.Sort(ByPart);
+        _opaque.Sort(ByMaterial);
     }
 
     private Vector3 _sunDir, _sunColor, _sky, _ground;
@@ -371,44 +384,143 @@ internal sealed class SceneRenderer
 
     private Material? _lastMat;
     private int _lastOcc = int.MinValue;
+    private Matrix4x4 _view, _proj, _viewProj;
+
+    // The mesh pass binds the lit shader once and keeps it bound: raylib's DrawMesh would bind and unbind the
+    // shader, every texture unit and the vertex array around each draw, which is most of a draw's CPU cost.
+    private unsafe void BeginMeshPass()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _view = Rlgl.GetMatrixModelview();
+        _proj = Rlgl.GetMatrixProjection();
+        _viewProj = Raymath.MatrixMultiply(_view, _proj);
+        Rlgl.EnableShader(_shader.Id);
+        int unit0 = 0, unit2 = (int)MaterialMapIndex.Normal;
+        if (_locAlbedoMap >= 0) Rlgl.SetUniform(_locAlbedoMap, &unit0, (int)ShaderUniformDataType.Int, 1);
+        if (_locNormalMap >= 0) Rlgl.SetUniform(_locNormalMap, &unit2, (int)ShaderUniformDataType.Int, 1);
+        if (_locDiffuse >= 0)
+        {
+            // Only the fallback (raylib's default shader) reads it.
+            var white = Vector4.One;
+            Rlgl.SetUniform(_locDiffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        _lastMat = null;
+        _lastOcc = int.MinValue;
+        _boundAlbedo = _boundNormal = 0;
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void EndMeshPass()
+    {
+        Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Normal);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+
+    // What the lit shader holds now. Uniforms and bound textures stay with the program between draws and frames,
+    // so only what differs from the last surface is sent: each change makes the driver revalidate its state.
+    private struct SurfaceUniforms
+    {
+        public Vector4 Base;
+        public Vector3 Emission;
+        public float Metallic, Roughness, NormalStrength;
+        public Vector2 UvOffset, NormalOffset;
+        public uint Albedo, Normal;
+    }
+
+    private SurfaceUniforms _surface;
+    private bool _surfaceKnown;
+    private uint _boundAlbedo, _boundNormal;
+
+    private void UploadSurface(in SurfaceUniforms next)
+    {
+        bool all = !_surfaceKnown;
+        ref var cur = ref _surface;
+        if (all || next.Base != cur.Base) Raylib.SetShaderValue(_shader, _locBase, next.Base, ShaderUniformDataType.Vec4);
+        if (all || next.Emission != cur.Emission) SetV3(_locEmission, next.Emission);
+        if (all || next.Metallic != cur.Metallic) Raylib.SetShaderValue(_shader, _locMetallic, next.Metallic, ShaderUniformDataType.Float);
+        if (all || next.Roughness != cur.Roughness) Raylib.SetShaderValue(_shader, _locRoughness, next.Roughness, ShaderUniformDataType.Float);
+        if (all || next.UvOffset != cur.UvOffset) Raylib.SetShaderValue(_shader, _locUvOffset, next.UvOffset, ShaderUniformDataType.Vec2);
+        if (all || next.NormalOffset != cur.NormalOffset) Raylib.SetShaderValue(_shader, _locNormalOffset, next.NormalOffset, ShaderUniformDataType.Vec2);
+        if (all || next.NormalStrength != cur.NormalStrength) Raylib.SetShaderValue(_shader, _locNormalStrength, next.NormalStrength, ShaderUniformDataType.Float);
+        cur = next;
+        _surfaceKnown = true;
+        if (next.Normal != _boundNormal)
+        {
+            Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Normal);
+            Rlgl.EnableTexture(next.Normal);
+            Rlgl.ActiveTextureSlot(0);
+            _boundNormal = next.Normal;
+        }
+        if (next.Albedo != _boundAlbedo)
+        {
+            Rlgl.EnableTexture(next.Albedo);
+            _boundAlbedo = next.Albedo;
+        }
+    }
 
     private unsafe void DrawItemNow(in DrawItem item)
     {
         var m = item.Mat;
-        if (!ReferenceEquals(m, _lastMat) || _frameMark != _frame)
+        if (!ReferenceEquals(m, _lastMat))
         {
             _lastMat = m;
-            _frameMark = _frame;
             var c = m.color;
             if (m.HasColor("_TintColor")) c *= m.GetColor("_TintColor");
-            var lin = ToLinear(new Vector3(c.X, c.Y, c.Z));
-            Raylib.SetShaderValue(_shader, _locBase, new Vector4(lin, c.W), ShaderUniformDataType.Vec4);
             var em = m.emission;
             if (m.HasColor("_EmissionColor")) { var e = m.GetColor("_EmissionColor"); em += new Vector3(e.X, e.Y, e.Z) * e.W; }
-            SetV3(_locEmission, ToLinear(em));
-            Raylib.SetShaderValue(_shader, _locMetallic, Math.Clamp(m.metallic, 0f, 1f), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locRoughness, Math.Clamp(m.roughness, 0f, 1f), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locUvOffset, m.mainTextureOffset, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_shader, _locNormalOffset, m.normalMapOffset, ShaderUniformDataType.Vec2);
             bool hasNormal = !string.IsNullOrEmpty(m.normalMap);
-            Raylib.SetShaderValue(_shader, _locNormalStrength, hasNormal ? m.normalStrength : 0f, ShaderUniformDataType.Float);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.Get(m.mainTexture, TextureCache.White);
-            _material.Maps[(int)MaterialMapIndex.Normal].Texture = hasNormal ? TextureCache.Get(m.normalMap, TextureCache.FlatNormal) : TextureCache.FlatNormal;
+            var albedo = TextureCache.Get(m.mainTexture, TextureCache.White);
+            var normal = hasNormal ? TextureCache.Get(m.normalMap, TextureCache.FlatNormal) : TextureCache.FlatNormal;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
+            _material.Maps[(int)MaterialMapIndex.Normal].Texture = normal;
+            var next = new SurfaceUniforms
+            {
+                Base = new Vector4(ToLinear(new Vector3(c.X, c.Y, c.Z)), c.W),
+                Emission = ToLinear(em),
+                Metallic = Math.Clamp(m.metallic, 0f, 1f),
+                Roughness = Math.Clamp(m.roughness, 0f, 1f),
+                UvOffset = m.mainTextureOffset,
+                NormalOffset = m.normalMapOffset,
+                NormalStrength = hasNormal ? m.normalStrength : 0f,
+                Albedo = albedo.Id,
+                Normal = normal.Id,
+            };
+            UploadSurface(in next);
         }
         if (item.Occluder != _lastOcc)
         {
             _lastOcc = item.Occluder;
-            Raylib.SetShaderValue(_shader, _locSelfOcc, item.Occluder, ShaderUniformDataType.Int);
+            int occ = item.Occluder;
+            if (_locSelfOcc >= 0) Rlgl.SetUniform(_locSelfOcc, &occ, (int)ShaderUniformDataType.Int, 1);
         }
+        var model = item.World;
+        if (_locModel >= 0) Rlgl.SetUniformMatrix(_locModel, model);
+        if (_locNormalMatrix >= 0) Rlgl.SetUniformMatrix(_locNormalMatrix, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        if (_locMvp >= 0) Rlgl.SetUniformMatrix(_locMvp, Raymath.MatrixMultiply(model, _viewProj));
         var meshes = item.Part.Meshes;
         for (int i = 0; i < meshes.Length; i++)
         {
-            Raylib.DrawMesh(meshes[i], _material, item.World);
+            ref readonly var mesh = ref meshes[i];
+            if (Rlgl.EnableVertexArray(mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else
+            {
+                // No vertex array objects: raylib's own path binds the buffers one by one (and unbinds everything).
+                Raylib.DrawMesh(mesh, _material, model);
+                Rlgl.EnableShader(_shader.Id);
+                _lastMat = null;
+                _lastOcc = int.MinValue;
+                _boundAlbedo = _boundNormal = 0;
+            }
             DrawCalls++;
         }
     }
 
-    private long _frameMark = -1;
 
     private void DrawSprites(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up)
     {
