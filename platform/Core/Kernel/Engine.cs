@@ -279,6 +279,12 @@ public sealed class Engine
     {
         if (Paused == paused) return;
         Paused = paused;
+        NotifyPaused(paused);
+    }
+
+    // Apart from SetPaused, so its closure is only made when the state really changes.
+    private void NotifyPaused(bool paused)
+    {
         foreach (var c in Lifecycle.All.ToArray())
             if (c.IsActiveAndEnabled)
                 Guard(c, "paused call", () => c.OnApplicationPause(paused));
