@@ -201,7 +201,8 @@ internal sealed class ScenePlan : ISceneBuild
                 if (c.TryGetProperty("fields", out var fields))
                 {
                     _pendingFields.Add((comp, path, fields));
-                    CollectAssets(fields);
+                    // Per value: a component field that is itself named "image" or "sound" is not an asset reference.
+                    foreach (var f in fields.EnumerateObject()) CollectAssets(f.Value);
                 }
             }
         if (o.TryGetProperty("children", out var kids))
