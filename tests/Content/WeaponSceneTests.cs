@@ -90,19 +90,19 @@ public sealed class WeaponSceneTests
         else Assert.False(string.IsNullOrEmpty(Assert.IsType<TextLabel>(g.ammoCounttxt).spriteAsset));
         // The flash starts dark and has a light; the pool serves both the shell and the muzzle effect.
         Assert.NotNull(g.muzzle);
-        Assert.False(g.muzzle!.ActiveSelf);
-        Assert.NotNull(g.muzzle.GetComponent<Light>());
-        Assert.NotNull(g.muzzle.GetComponent<Billboard>());
+        Assert.False(Obj(g.muzzle).ActiveSelf);
+        Assert.NotNull(Obj(g.muzzle).GetComponent<Light>());
+        Assert.NotNull(Obj(g.muzzle).GetComponent<Billboard>());
         Assert.NotNull(g.newMuzzleTransform);
         Assert.NotNull(g.shellPos);
         var pool = PoolOf(host);
-        Assert.Contains(pool.entries, e => ReferenceEquals(e.template, g.shell));
-        Assert.Contains(pool.entries, e => ReferenceEquals(e.template, g.ImpactEffect));
-        Assert.NotNull(g.ImpactEffect!.GetComponentInChildren<ParticleSystem>());
+        Assert.Contains(pool.entries, e => ReferenceEquals(e.template, Obj(g.shell)));
+        Assert.Contains(pool.entries, e => ReferenceEquals(e.template, Obj(g.ImpactEffect)));
+        Assert.NotNull(Obj(g.ImpactEffect).GetComponentInChildren<ParticleSystem>());
         Assert.True(g.ejectsShells);
-        var body = g.shell!.GetComponent<Rigidbody>();
+        var body = Obj(g.shell).GetComponent<Rigidbody>();
         Assert.NotNull(body);
-        var sh = g.shell.GetComponent<shell>();
+        var sh = Obj(g.shell).GetComponent<shell>();
         Assert.NotNull(sh);
         Assert.NotNull(sh!.myAudioSource);
         Assert.NotEmpty(sh.shellsounds);
@@ -111,6 +111,17 @@ public sealed class WeaponSceneTests
         Assert.InRange(speed, 1.5f, 4.0f);
         Assert.InRange(g.shellejectdelay, 0f, 0.9f);
     }
+
+    // Scene-object fields may be declared as objects or as transforms; the checks take either.
+    private static Transform Place(object? o) => o switch
+    {
+        GameObject go => go.Transform,
+        Transform t => t,
+        Component c => c.Transform,
+        _ => throw new Xunit.Sdk.XunitException("scene object not set"),
+    };
+
+    private static GameObject Obj(object? o) => Place(o).GameObject;
 
     private static SpawnPool PoolOf(GameHost host)
     {
@@ -240,11 +251,48 @@ public sealed class WeaponSceneTests
         Assert.True(length > 2.2f * (hi.Y - lo.Y), "lies along z");
         Assert.True(hi.X - lo.X < 0.25f, "thin across x");
         // The bore (and muzzle) point along +z, in front of the camera's centre line.
-        Assert.True(g.newMuzzleTransform!.Transform.Position.Z > g.Transform.Position.Z + 0.2f);
+        Assert.True(Place(g.newMuzzleTransform).Position.Z > g.Transform.Position.Z + 0.2f);
         var bench = host.FindObject("Bench")!;
         Assert.True(g.Transform.Position.Y + lo.Y >= bench.Transform.Position.Y + 0.85f, "above the bench top");
         var cam = host.Find<Camera>()!;
         Assert.True(cam.Transform.Position.X < -0.4f && MathF.Abs(cam.Transform.Forward.X) > 0.95f, "camera looks at the gun's side");
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void ShellsLeaveTheGunOnTheViewersSide(string scene)
+    {
+        using var host = Open(scene);
+        var g = Shooter(host);
+        // Pose the gun as it is when the shell appears: the fire clip, and for a late case the reload clip after it.
+        float delay = g.shellejectdelay;
+        Pose(g, g.fireAnim!, MathF.Min(delay * g.fireAnimSpeed, g.fireAnim!.length));
+        if (delay > g.doReloadTime + 0.05f) Pose(g, g.reloadAnim!, delay - g.doReloadTime);
+        var rotation = Place(g.shellPos).Rotation;
+        var push = Vector3.Normalize(Vector3.Transform(new Vector3(90f, g.reverseShellDrop ? -70f : 70f, 0f), rotation));
+        // The camera looks at the gun's right side from -x: shells come out that side, never straight at the lens.
+        Assert.InRange(push.X, -0.75f, 0.05f);
+        if (g.reverseShellDrop) Assert.True(push.Y < -0.7f, $"down, got {push}");
+        else Assert.True(push.Y > 0.5f, $"up, got {push}");
+        // The port sits on the gun, near its bore line.
+        var local = Place(g.shellPos).Position - g.Transform.Position;
+        Assert.InRange(local.Y, -0.15f, 0.12f);
+        Assert.InRange(MathF.Abs(local.X), 0f, 0.06f);
+    }
+
+    private static void Pose(GenericShooter2 g, AnimationClip clip, float time)
+    {
+        foreach (var c in clip.curves)
+        {
+            var t = c.path.Length == 0 ? g.Transform : g.Transform.Find(c.path)!;
+            var v = c.Evaluate(time);
+            switch (c.channel)
+            {
+                case CurveChannel.Position: t.LocalPosition = v; break;
+                case CurveChannel.Euler: t.LocalEulerAngles = v; break;
+                case CurveChannel.Scale: t.LocalScale = v; break;
+            }
+        }
     }
 
     private static (Vector3 lo, Vector3 hi) Bounds(List<ModelPart> parts)
