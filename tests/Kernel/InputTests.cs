@@ -70,4 +70,36 @@ public sealed class InputTests
         Assert.Equal(1f, Input.GetAxis("Horizontal"));
         Assert.Equal(0f, Input.GetAxis("No such axis"));
     }
+
+    public sealed class AccelProbe : Component
+    {
+        public readonly List<float> lengths = new();
+
+        protected override void OnUpdate() => lengths.Add(Input.Acceleration.Length());
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    [InlineData("pointer")]
+    public void AShakeGivesASpikeOfAtLeastThreeForAFewFramesThenRestsAtOneG(string how)
+    {
+        AccelProbe? probe = null;
+        using var host = Hosts.One(_ => probe = Hosts.Add<AccelProbe>("A"));
+        host.Step(2);
+        probe!.lengths.Clear();
+        switch (how)
+        {
+            case "key": host.Input.KeyDown(Key.R); host.Step(); host.Input.KeyUp(Key.R); break;
+            case "pad": host.Engine.Input.SetPadButton(PadButton.Y, true); host.Step(); host.Engine.Input.SetPadButton(PadButton.Y, false); break;
+            default:
+                // A quick back-and-forth of the pointer stands in for shaking the phone.
+                for (int i = 0; i < 4; i++) { host.Input.PointerMove(new Vector2(i % 2 == 0 ? 400 : 300, 300)); host.Step(); }
+                break;
+        }
+        host.Step(10);
+        int spike = probe.lengths.Count(l => l >= 3f);
+        Assert.InRange(spike, 2, InputState.ShakeFrames);
+        Assert.Equal(1f, probe.lengths[^1], 3);
+    }
 }
