@@ -28,8 +28,14 @@ internal static class ShaderCode
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>The full surface shader: reflections and highlights for metals, polymers and wood.</summary>
+    public const string Fragment = "#version 330\n" + FragmentBody;
+
+    /// <summary>Rough non-metals (walls, floor, bench): diffuse light only, which is all such surfaces show,
+    /// at a fraction of the cost of the full shader across most of the screen.</summary>
+    public const string MatteFragment = "#version 330\n#define MATTE\n" + FragmentBody;
+
+    private const string FragmentBody = """
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
@@ -155,13 +161,18 @@ internal static class ShaderCode
             float ao = occlusion(fragPos, n);
 
             // Image-based part: hemisphere diffuse and the studio environment for reflections.
-            vec3 fr = f0 + (max(vec3(1.0 - rough), f0) - f0) * pow(1.0 - ndv, 5.0);
             vec3 color = diffuse * hemisphere(n) * ao;
+        #ifndef MATTE
+            vec3 fr = f0 + (max(vec3(1.0 - rough), f0) - f0) * pow(1.0 - ndv, 5.0);
             color += environment(reflect(-v, n), rough) * fr * mix(ao, 1.0, 0.4) * mix(0.35, 1.0, metallic);
+        #endif
 
             // Sun.
             vec3 l = -sunDir;
             float ndl = dot(n, l);
+        #ifdef MATTE
+            if (ndl > 0.0) color += diffuse * sunColor * ndl * sunShadow(fragPos, l);
+        #else
             if (ndl > 0.0)
             {
                 vec3 h = normalize(l + v);
@@ -173,6 +184,7 @@ internal static class ShaderCode
                 vec3 spec = f * (a2 / (PI * d * d)) * vis;
                 color += (diffuse * (1.0 - f) + spec * PI) * sunColor * ndl * sunShadow(fragPos, l);
             }
+        #endif
 
             // Point lights (muzzle flashes, lamps).
             for (int i = 0; i < pointCount; i++)
@@ -187,6 +199,9 @@ internal static class ShaderCode
                 float q = dist / range;
                 float fall = (1.0 - q * q);
                 fall = fall * fall / (1.0 + 4.0 * q * q);
+        #ifdef MATTE
+                color += diffuse * pointColor[i] * pndl * fall;
+        #else
                 vec3 h = normalize(pl + v);
                 float ndh = max(dot(n, h), 0.0);
                 float dd = ndh * ndh * (a2 - 1.0) + 1.0;
@@ -195,6 +210,7 @@ internal static class ShaderCode
                 vec3 f = f0 + (1.0 - f0) * pow(1.0 - max(dot(v, h), 0.0), 5.0);
                 vec3 spec = f * (a2 / (PI * dd * dd)) * vis;
                 color += (diffuse * (1.0 - f) + spec * PI) * pointColor[i] * pndl * fall;
+        #endif
             }
 
             // Projectors: a coloured cone of light.
