@@ -20,6 +20,7 @@ internal sealed class SceneRenderer
         public float Depth;
         public Vector3 BoundsMin, BoundsMax;
         public bool Matte;
+        public float Size;
     }
 
     /// <summary>One compiled variant of the lit shader with its uniform locations and what it holds now.</summary>
@@ -53,6 +54,7 @@ internal sealed class SceneRenderer
     private LitProgram _lit = new(), _matte = new();
     private LitProgram _prog = null!;
     private RlMaterial _material;
+    private const int MaxOccludersPerDraw = 6;
     private readonly Vector4[] _drawOccluders = new Vector4[ShaderCode.MaxOccluders];
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _blended = new(32);
@@ -71,6 +73,9 @@ internal sealed class SceneRenderer
     private static readonly Comparison<DrawItem> ByMaterial = static (a, b) =>
     {
         if (a.Matte != b.Matte) return a.Matte ? 1 : -1;
+        // The room's big surfaces after the gun and smallest first: the bench hides most of the floor and wall
+        // behind it, and the depth test then skips shading those pixels.
+        if (a.Matte && a.Size != b.Size) return a.Size.CompareTo(b.Size);
         int c = RuntimeHelpers_Hash(a.Mat).CompareTo(RuntimeHelpers_Hash(b.Mat));
         return c != 0 ? c : RuntimeHelpers_Hash(a.Part).CompareTo(RuntimeHelpers_Hash(b.Part));
     };
@@ -332,15 +337,16 @@ internal sealed class SceneRenderer
                 Part = part, Mat = mat, World = worldRl, Occluder = occ, Depth = depth,
                 BoundsMin = centre - worldHalf, BoundsMax = centre + worldHalf,
                 Matte = IsMatte(mat),
+                Size = worldHalf.X * worldHalf.Y + worldHalf.Y * worldHalf.Z + worldHalf.Z * worldHalf.X,
             };
             if (mat.additive || mat.color.W < 0.999f) _blended.Add(item);
             else _opaque.Add(item);
         }
     }
 
-    // Rough non-metals have no visible reflections or highlights: the cheaper shader variant draws them.
+    // Rough non-metals without a normal map show no reflections or highlights: the cheaper variant draws them.
     private static bool IsMatte(Material m) =>
-        m.metallic < 0.05f && m.roughness >= 0.7f && !m.additive && m.color.W >= 0.999f;
+        m.metallic < 0.05f && m.roughness >= 0.7f && !m.additive && m.color.W >= 0.999f && string.IsNullOrEmpty(m.normalMap);
 
     private int AddOccluder(Vector3 centre, float radius, float dist2)
     {
@@ -570,7 +576,11 @@ internal sealed class SceneRenderer
     // only when it differs from what the program holds; most large surfaces get none and skip the loops.
     private unsafe void SetOccluders(in DrawItem item)
     {
+        // Each occluder costs every pixel of the draw two loop passes: keep the few that shade it most.
         uint mask = 0;
+        int kept = 0;
+        Span<float> weight = stackalloc float[MaxOccludersPerDraw];
+        Span<int> index = stackalloc int[MaxOccludersPerDraw];
         for (int i = 0; i < _occluderCount; i++)
         {
             if (i == item.Occluder) continue;
@@ -578,8 +588,15 @@ internal sealed class SceneRenderer
             var c = new Vector3(o.X, o.Y, o.Z);
             var nearest = Vector3.Clamp(c, item.BoundsMin, item.BoundsMax);
             float reach = o.W * 5f;
-            if (Vector3.DistanceSquared(c, nearest) < reach * reach) mask |= 1u << i;
+            float d2 = Vector3.DistanceSquared(c, nearest);
+            if (d2 >= reach * reach) continue;
+            float w = o.W * o.W / (d2 + o.W * o.W);
+            if (kept < MaxOccludersPerDraw) { weight[kept] = w; index[kept] = i; kept++; continue; }
+            int weakest = 0;
+            for (int k = 1; k < kept; k++) if (weight[k] < weight[weakest]) weakest = k;
+            if (w > weight[weakest]) { weight[weakest] = w; index[weakest] = i; }
         }
+        for (int k = 0; k < kept; k++) mask |= 1u << index[k];
         var p = _prog;
         if (mask == p.OccMask) return;
         p.OccMask = mask;

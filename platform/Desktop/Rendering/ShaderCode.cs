@@ -68,7 +68,8 @@ internal static class ShaderCode
 
         const float PI = 3.14159265;
 
-        vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
+        // Gamma 2 rather than 2.2: a square and a square root cost a fraction of pow on a software rasteriser.
+        vec3 toLinear(vec3 c) { return c * c; }
 
         vec3 hemisphere(vec3 n)
         {
@@ -133,6 +134,7 @@ internal static class ShaderCode
 
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+        #ifndef MATTE
             if (normalStrength > 0.0)
             {
                 vec2 nuv = fragUv + normalOffset;
@@ -150,6 +152,7 @@ internal static class ShaderCode
                     n = normalize(mat3(t * inv, b * inv, n) * nm);
                 }
             }
+        #endif
 
             vec3 v = normalize(viewPos - fragPos);
             float ndv = max(dot(n, v), 1e-3);
@@ -231,7 +234,7 @@ internal static class ShaderCode
             color = color * exposure + emission;
             // Filmic curve: highlights roll off instead of clipping to white.
             color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
-            finalColor = vec4(pow(color, vec3(1.0 / 2.2)), alpha);
+            finalColor = vec4(sqrt(color), alpha);
         }
         """;
 }
