@@ -422,9 +422,15 @@ public static class UiPainter
         {
             case ToggleStyle.IconButton:
             {
-                float radius = MathF.Min(r.Width, r.Height) * 0.26f;
+                // Square toggles are round buttons; when on, a lit ring in the on colour circles them.
+                bool round = MathF.Abs(r.Width - r.Height) < 0.1f * r.Height;
+                float radius = MathF.Min(r.Width, r.Height) * (round ? 0.5f : 0.26f);
                 UiDraw.Shadow(r, radius, 3f * s, 5f * s, 0.4f * alpha);
-                if (k > 0.01f) UiDraw.Rounded(r.Inflate(3f * s * k), radius + 3f * s, UiDraw.Fade(on, 0.35f * k));
+                if (k > 0.01f)
+                {
+                    UiDraw.Rounded(r.Inflate(9f * s * k), radius + 9f * s, UiDraw.Fade(on, 0.25f * k));
+                    UiDraw.Rounded(r.Inflate(4f * s), radius + 4f * s, UiDraw.Fade(on, k));
+                }
                 UiDraw.Rounded(r, radius, mix);
                 UiDraw.Rounded(new ScreenRect(r.X + 3f * s, r.Y + 2f * s, r.Width - 6f * s, r.Height * 0.45f), radius * 0.8f,
                     new Vector4(1f, 1f, 1f, 0.12f * alpha));
