@@ -99,8 +99,9 @@ internal static class ShaderCode
                 if (i == selfOccluder) continue;
                 vec3 d = occluders[i].xyz - p;
                 float r = occluders[i].w;
-                float l2 = dot(d, d);
-                if (l2 < r * r) continue;
+                // Inside an occluder's sphere (a big part resting on the surface) it is as dark as at its edge,
+                // not lit: skipping those points left a bright disc under large guns.
+                float l2 = max(dot(d, d), r * r);
                 float l = sqrt(l2);
                 ao *= 1.0 - clamp(max(dot(n, d / l), 0.0) * (r * r) / l2, 0.0, 0.85);
             }
@@ -116,7 +117,7 @@ internal static class ShaderCode
                 vec3 d = occluders[i].xyz - p;
                 float r = occluders[i].w;
                 float t = dot(d, toLight);
-                if (t <= 0.0 || dot(d, d) < r * r) continue;
+                if (t <= 0.0) continue;
                 float miss = length(d - toLight * t);
                 // Only near surfaces get the shadow: a blob far below its object would float.
                 float reach = 1.0 - smoothstep(r * 1.5, r * 5.0, t);
