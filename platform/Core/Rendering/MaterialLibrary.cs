@@ -14,7 +14,7 @@ public static class MaterialLibrary
         // Gun steel is dark: a near-black charcoal base whose look comes from the studio reflections.
         ["gunmetal"] = Make("gunmetal", 0.3f, 0.3f, 0.31f, 0.9f, 0.3f),
         ["blued_steel"] = Make("blued_steel", 0.24f, 0.25f, 0.29f, 0.95f, 0.22f),
-        ["polymer"] = Make("polymer", 0.085f, 0.085f, 0.09f, 0f, 0.62f),
+        ["polymer"] = Make("polymer", 0.11f, 0.11f, 0.115f, 0f, 0.58f),
         ["polymer_tan"] = Make("polymer_tan", 0.62f, 0.53f, 0.39f, 0f, 0.65f),
         ["wood"] = Make("wood", 0.52f, 0.27f, 0.12f, 0f, 0.45f),
         ["wood_dark"] = Make("wood_dark", 0.32f, 0.15f, 0.07f, 0f, 0.4f),
