@@ -243,6 +243,9 @@ internal sealed class FrameStats
     private int _counted;
     private double _cpuMs, _maxMs, _renderMs;
     private long _allocStart = -1, _allocEnd;
+    // Wall time from the end of the warm-up to the last counted frame: the frame rate actually reached,
+    // which is what a slow GPU (or software rasteriser) shows, however little CPU the frame takes.
+    private long _wallStart, _wallEnd;
 
     public void BeginFrame()
     {
@@ -252,7 +255,9 @@ internal sealed class FrameStats
     public void EndFrame(double cpuMs, double renderMs)
     {
         _frames++;
+        if (_frames == WarmUp) _wallStart = Stopwatch.GetTimestamp();
         if (_frames <= WarmUp) return;
+        _wallEnd = Stopwatch.GetTimestamp();
         _counted++;
         _cpuMs += cpuMs;
         _renderMs += renderMs;
@@ -264,7 +269,8 @@ internal sealed class FrameStats
     {
         if (_counted == 0) return $"stats ({what}): too few frames ({_frames}) to measure; run at least {WarmUp + 1}";
         long total = _allocStart < 0 ? 0 : _allocEnd - _allocStart;
+        double periodMs = (_wallEnd - _wallStart) * 1000.0 / Stopwatch.Frequency / _counted;
         // The total as well: a one-off allocation would round away in the average.
-        return $"stats ({what}): {_counted} frames after {WarmUp} warm-up, CPU {_cpuMs / _counted:F3} ms/frame average ({_renderMs / _counted:F3} of it drawing), {_maxMs:F3} ms worst, {total / (double)_counted:F0} bytes allocated/frame ({total} in all)";
+        return $"stats ({what}): {_counted} frames after {WarmUp} warm-up, CPU {_cpuMs / _counted:F3} ms/frame average ({_renderMs / _counted:F3} of it drawing), {_maxMs:F3} ms worst, {periodMs:F2} ms/frame wall ({1000.0 / periodMs:F0} fps), {total / (double)_counted:F0} bytes allocated/frame ({total} in all)";
     }
 }

@@ -39,6 +39,7 @@ public sealed class DesktopBackend : IBackend
         _renderer = new SceneRenderer(e);
         _renderer.Init();
         UiPainter.Init();
+        TextureCache.UploadLibrary();
     }
 
     /// <summary>Frees the GPU side before the window closes.</summary>

@@ -76,7 +76,7 @@ public static class TestScene
         smoke.Transform.LocalPosition = new Vector3(-0.3f, top + 0.27f, 0.4f);
         smoke.Transform.LocalRotation = LookAt(Vector3.Zero, Vector3.UnitY);
         var ps = smoke.AddComponent<ParticleSystem>();
-        ps.texture = "smoke";
+        ps.texture = "smoke_puff";
         ps.emissionRate = 14f;
         ps.startLifetime = 2.2f;
         ps.startSpeed = 0.18f;

@@ -18,6 +18,22 @@ internal sealed class SceneRenderer
         public Matrix4x4 World; // raylib layout
         public int Occluder;
         public float Depth;
+        public Vector3 BoundsMin, BoundsMax;
+        public bool Matte;
+        public float Size;
+    }
+
+    /// <summary>One compiled variant of the lit shader with its uniform locations and what it holds now.</summary>
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public int Base, Emission, Metallic, Roughness, UvOffset, NormalOffset, NormalStrength,
+            ViewPos, SunDir, SunColor, Sky, Ground, Exposure, PointCount, PointPos, PointColor,
+            SpotCount, SpotPos, SpotDir, SpotColor, OccCount, Occ, SelfOcc,
+            Mvp, Model, NormalMatrix, AlbedoMap, NormalMap, Diffuse;
+        public SurfaceUniforms Surface;
+        public bool SurfaceKnown;
+        public uint OccMask = uint.MaxValue;
     }
 
     private struct Sprite
@@ -35,8 +51,12 @@ internal sealed class SceneRenderer
 
     private readonly Engine _engine;
     private readonly MeshCache _meshes;
-    private Shader _shader;
+    private LitProgram _lit = new(), _matte = new();
+    private LitProgram _prog = null!;
     private RlMaterial _material;
+    private const int MaxOccludersPerDraw = 6;
+    private const float FramedAspect = 16f / 9f;
+    private readonly Vector4[] _drawOccluders = new Vector4[ShaderCode.MaxOccluders];
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _blended = new(32);
     private readonly List<Sprite> _sprites = new(1024);
@@ -50,18 +70,17 @@ internal sealed class SceneRenderer
     private readonly float[] _occluderDist = new float[ShaderCode.MaxOccluders];
     private readonly HashSet<string> _unknownMaterials = new(StringComparer.Ordinal);
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
-    // Opaque draws grouped by material (one uniform and texture upload per group), then by mesh.
+    // Opaque draws grouped by shader variant, then material (one uniform and texture upload per group), then mesh.
     private static readonly Comparison<DrawItem> ByMaterial = static (a, b) =>
     {
+        if (a.Matte != b.Matte) return a.Matte ? 1 : -1;
+        // The room's big surfaces after the gun and smallest first: the bench hides most of the floor and wall
+        // behind it, and the depth test then skips shading those pixels.
+        if (a.Matte && a.Size != b.Size) return a.Size.CompareTo(b.Size);
         int c = RuntimeHelpers_Hash(a.Mat).CompareTo(RuntimeHelpers_Hash(b.Mat));
         return c != 0 ? c : RuntimeHelpers_Hash(a.Part).CompareTo(RuntimeHelpers_Hash(b.Part));
     };
     private static readonly Comparison<Sprite> SpritesBackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
-
-    private int _locBase, _locEmission, _locMetallic, _locRoughness, _locUvOffset, _locNormalOffset, _locNormalStrength,
-        _locViewPos, _locSunDir, _locSunColor, _locSky, _locGround, _locExposure, _locPointCount, _locPointPos, _locPointColor,
-        _locSpotCount, _locSpotPos, _locSpotDir, _locSpotColor, _locOccCount, _locOcc, _locSelfOcc,
-        _locMvp, _locModel, _locNormalMatrix, _locAlbedoMap, _locNormalMap, _locDiffuse;
 
     private int _occluderCount;
     private long _frame;
@@ -77,51 +96,73 @@ internal sealed class SceneRenderer
 
     public unsafe void Init()
     {
-        _shader = Raylib.LoadShaderFromMemory(ShaderCode.Vertex, ShaderCode.Fragment);
-        if (_shader.Id == Rlgl.GetShaderIdDefault())
-            _engine.Log.Error("The lit surface shader did not compile; surfaces are drawn flat");
+        _lit = Compile(ShaderCode.Fragment, "lit");
+        _matte = Compile(ShaderCode.MatteFragment, "matte");
+        _prog = _lit;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        // Normal maps sit on unit 2 (raylib binds each material map to its own unit).
-        int locNormal = Raylib.GetShaderLocation(_shader, "texture2");
-        _shader.Locs[(int)ShaderLocationIndex.MapNormal] = locNormal;
-        _locBase = Loc("baseColor");
-        _locEmission = Loc("emission");
-        _locMetallic = Loc("metallic");
-        _locRoughness = Loc("roughness");
-        _locUvOffset = Loc("uvOffset");
-        _locNormalOffset = Loc("normalOffset");
-        _locNormalStrength = Loc("normalStrength");
-        _locViewPos = Loc("viewPos");
-        _locSunDir = Loc("sunDir");
-        _locSunColor = Loc("sunColor");
-        _locSky = Loc("skyColor");
-        _locGround = Loc("groundColor");
-        _locExposure = Loc("exposure");
-        _locPointCount = Loc("pointCount");
-        _locPointPos = Loc("pointPos");
-        _locPointColor = Loc("pointColor");
-        _locSpotCount = Loc("spotCount");
-        _locSpotPos = Loc("spotPos");
-        _locSpotDir = Loc("spotDir");
-        _locSpotColor = Loc("spotColor");
-        _locOccCount = Loc("occluderCount");
-        _locOcc = Loc("occluders");
-        _locSelfOcc = Loc("selfOccluder");
-        _locMvp = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        _locModel = _shader.Locs[(int)ShaderLocationIndex.MatrixModel];
-        _locNormalMatrix = _shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
-        _locAlbedoMap = _shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
-        _locNormalMap = locNormal;
-        _locDiffuse = _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        _material.Shader = _lit.Shader;
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
+    private unsafe LitProgram Compile(string fragment, string what)
+    {
+        var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(ShaderCode.Vertex, fragment) };
+        if (p.Shader.Id == Rlgl.GetShaderIdDefault())
+            _engine.Log.Error($"The {what} surface shader did not compile; surfaces are drawn flat");
+        var sh = p.Shader;
+        int Loc(string name) => Raylib.GetShaderLocation(sh, name);
+        // Normal maps sit on unit 2 (raylib binds each material map to its own unit).
+        int locNormal = Loc("texture2");
+        sh.Locs[(int)ShaderLocationIndex.MapNormal] = locNormal;
+        p.Base = Loc("baseColor");
+        p.Emission = Loc("emission");
+        p.Metallic = Loc("metallic");
+        p.Roughness = Loc("roughness");
+        p.UvOffset = Loc("uvOffset");
+        p.NormalOffset = Loc("normalOffset");
+        p.NormalStrength = Loc("normalStrength");
+        p.ViewPos = Loc("viewPos");
+        p.SunDir = Loc("sunDir");
+        p.SunColor = Loc("sunColor");
+        p.Sky = Loc("skyColor");
+        p.Ground = Loc("groundColor");
+        p.Exposure = Loc("exposure");
+        p.PointCount = Loc("pointCount");
+        p.PointPos = Loc("pointPos");
+        p.PointColor = Loc("pointColor");
+        p.SpotCount = Loc("spotCount");
+        p.SpotPos = Loc("spotPos");
+        p.SpotDir = Loc("spotDir");
+        p.SpotColor = Loc("spotColor");
+        p.OccCount = Loc("occluderCount");
+        p.Occ = Loc("occluders");
+        p.SelfOcc = Loc("selfOccluder");
+        p.Mvp = sh.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        p.Model = sh.Locs[(int)ShaderLocationIndex.MatrixModel];
+        p.NormalMatrix = sh.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        p.AlbedoMap = sh.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        p.NormalMap = locNormal;
+        p.Diffuse = sh.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        // Samplers, the fallback colour and the self index never change: set them once.
+        Rlgl.EnableShader(sh.Id);
+        int unit0 = 0, unit2 = (int)MaterialMapIndex.Normal, none = -1;
+        if (p.AlbedoMap >= 0) Rlgl.SetUniform(p.AlbedoMap, &unit0, (int)ShaderUniformDataType.Int, 1);
+        if (p.NormalMap >= 0) Rlgl.SetUniform(p.NormalMap, &unit2, (int)ShaderUniformDataType.Int, 1);
+        if (p.SelfOcc >= 0) Rlgl.SetUniform(p.SelfOcc, &none, (int)ShaderUniformDataType.Int, 1);
+        if (p.Diffuse >= 0)
+        {
+            // Only the fallback (raylib's default shader) reads it.
+            var white = Vector4.One;
+            Rlgl.SetUniform(p.Diffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        Rlgl.DisableShader();
+        return p;
+    }
 
     public void Unload()
     {
         _meshes.Unload();
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_lit.Shader);
+        Raylib.UnloadShader(_matte.Shader);
     }
 
     /// <summary>Draws the scene as this camera sees it; shake offsets the eye for the haptic view shake.</summary>
@@ -144,7 +185,12 @@ internal sealed class SceneRenderer
         var right = Vector3.Normalize(Vector3.Cross(forward, up));
 
         float aspect = height > 0 ? width / (float)height : 16f / 9f;
-        var proj = Raymath.MatrixPerspective(Math.Clamp(cam.fieldOfView, 1f, 170f) * MathEx.Deg2Rad, aspect,
+        // Scenes are framed for 16:9. A narrower window (16:10, 4:3, portrait) keeps that horizontal view and
+        // sees more above and below instead of cropping the gun's ends.
+        float fovY = Math.Clamp(cam.fieldOfView, 1f, 170f) * MathEx.Deg2Rad;
+        if (aspect < FramedAspect)
+            fovY = MathF.Min(2f * MathF.Atan(MathF.Tan(fovY * 0.5f) * FramedAspect / aspect), 170f * MathEx.Deg2Rad);
+        var proj = Raymath.MatrixPerspective(fovY, aspect,
             MathF.Max(0.001f, cam.nearClip), MathF.Max(cam.nearClip + 0.01f, cam.farClip));
         var view = Raymath.MatrixLookAt(eye, eye + forward, up);
 
@@ -159,7 +205,8 @@ internal sealed class SceneRenderer
         Rlgl.EnableDepthTest();
 
         Collect(eye, forward);
-        SetFrameUniforms(eye);
+        SetFrameUniforms(_lit, eye);
+        SetFrameUniforms(_matte, eye);
 
         DrawCalls = 0;
         BeginMeshPass();
@@ -282,14 +329,30 @@ internal sealed class SceneRenderer
             if (size is > 0.005f and < 0.8f) occ = AddOccluder(centre, size, Vector3.DistanceSquared(centre, eye));
         }
         var worldRl = Matrix4x4.Transpose(world);
+        // World-space box around the model: occluders far from it are left out of its draws.
+        var half = (model.Max - model.Min) * 0.5f;
+        var worldHalf = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
         foreach (var part in model.Parts)
         {
             var mat = ResolveMaterial(r, part.Material);
-            var item = new DrawItem { Part = part, Mat = mat, World = worldRl, Occluder = occ, Depth = depth };
+            var item = new DrawItem
+            {
+                Part = part, Mat = mat, World = worldRl, Occluder = occ, Depth = depth,
+                BoundsMin = centre - worldHalf, BoundsMax = centre + worldHalf,
+                Matte = IsMatte(mat),
+                Size = worldHalf.X * worldHalf.Y + worldHalf.Y * worldHalf.Z + worldHalf.Z * worldHalf.X,
+            };
             if (mat.additive || mat.color.W < 0.999f) _blended.Add(item);
             else _opaque.Add(item);
         }
     }
+
+    // Rough non-metals without a normal map show no reflections or highlights: the cheaper variant draws them.
+    private static bool IsMatte(Material m) =>
+        m.metallic < 0.05f && m.roughness >= 0.7f && !m.additive && m.color.W >= 0.999f && string.IsNullOrEmpty(m.normalMap);
 
     private int AddOccluder(Vector3 centre, float radius, float dist2)
     {
@@ -363,49 +426,40 @@ internal sealed class SceneRenderer
         }
     }
 
-    private void SetFrameUniforms(Vector3 eye)
+    private void SetFrameUniforms(LitProgram p, Vector3 eye)
     {
-        SetV3(_locViewPos, eye);
-        SetV3(_locSunDir, _sunDir);
-        SetV3(_locSunColor, _sunColor);
-        SetV3(_locSky, _sky);
-        SetV3(_locGround, _ground);
-        Raylib.SetShaderValue(_shader, _locExposure, 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locPointCount, _pointCount, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec4, ShaderCode.MaxPointLights);
-        Raylib.SetShaderValueV(_shader, _locPointColor, _pointColor, ShaderUniformDataType.Vec3, ShaderCode.MaxPointLights);
-        Raylib.SetShaderValue(_shader, _locSpotCount, _spotCount, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_shader, _locSpotPos, _spotPos, ShaderUniformDataType.Vec4, ShaderCode.MaxSpots);
-        Raylib.SetShaderValueV(_shader, _locSpotDir, _spotDir, ShaderUniformDataType.Vec4, ShaderCode.MaxSpots);
-        Raylib.SetShaderValueV(_shader, _locSpotColor, _spotColor, ShaderUniformDataType.Vec3, ShaderCode.MaxSpots);
-        Raylib.SetShaderValue(_shader, _locOccCount, _occluderCount, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_shader, _locOcc, _occluders, ShaderUniformDataType.Vec4, ShaderCode.MaxOccluders);
+        var sh = p.Shader;
+        SetV3(sh, p.ViewPos, eye);
+        SetV3(sh, p.SunDir, _sunDir);
+        SetV3(sh, p.SunColor, _sunColor);
+        SetV3(sh, p.Sky, _sky);
+        SetV3(sh, p.Ground, _ground);
+        Raylib.SetShaderValue(sh, p.Exposure, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sh, p.PointCount, _pointCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(sh, p.PointPos, _pointPos, ShaderUniformDataType.Vec4, ShaderCode.MaxPointLights);
+        Raylib.SetShaderValueV(sh, p.PointColor, _pointColor, ShaderUniformDataType.Vec3, ShaderCode.MaxPointLights);
+        Raylib.SetShaderValue(sh, p.SpotCount, _spotCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(sh, p.SpotPos, _spotPos, ShaderUniformDataType.Vec4, ShaderCode.MaxSpots);
+        Raylib.SetShaderValueV(sh, p.SpotDir, _spotDir, ShaderUniformDataType.Vec4, ShaderCode.MaxSpots);
+        Raylib.SetShaderValueV(sh, p.SpotColor, _spotColor, ShaderUniformDataType.Vec3, ShaderCode.MaxSpots);
+        // Occluders go per draw: only those near the surface, so most of the screen runs no occluder loop.
+        p.OccMask = uint.MaxValue;
     }
 
     private Material? _lastMat;
-    private int _lastOcc = int.MinValue;
     private Matrix4x4 _view, _proj, _viewProj;
 
     // The mesh pass binds the lit shader once and keeps it bound: raylib's DrawMesh would bind and unbind the
     // shader, every texture unit and the vertex array around each draw, which is most of a draw's CPU cost.
-    private unsafe void BeginMeshPass()
+    private void BeginMeshPass()
     {
         Rlgl.DrawRenderBatchActive();
         _view = Rlgl.GetMatrixModelview();
         _proj = Rlgl.GetMatrixProjection();
         _viewProj = Raymath.MatrixMultiply(_view, _proj);
-        Rlgl.EnableShader(_shader.Id);
-        int unit0 = 0, unit2 = (int)MaterialMapIndex.Normal;
-        if (_locAlbedoMap >= 0) Rlgl.SetUniform(_locAlbedoMap, &unit0, (int)ShaderUniformDataType.Int, 1);
-        if (_locNormalMap >= 0) Rlgl.SetUniform(_locNormalMap, &unit2, (int)ShaderUniformDataType.Int, 1);
-        if (_locDiffuse >= 0)
-        {
-            // Only the fallback (raylib's default shader) reads it.
-            var white = Vector4.One;
-            Rlgl.SetUniform(_locDiffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
-        }
+        _prog = _lit;
+        Rlgl.EnableShader(_prog.Shader.Id);
         _lastMat = null;
-        _lastOcc = int.MinValue;
         _boundAlbedo = _boundNormal = 0;
         Rlgl.ActiveTextureSlot(0);
     }
@@ -433,23 +487,23 @@ internal sealed class SceneRenderer
         public uint Albedo, Normal;
     }
 
-    private SurfaceUniforms _surface;
-    private bool _surfaceKnown;
     private uint _boundAlbedo, _boundNormal;
 
     private void UploadSurface(in SurfaceUniforms next)
     {
-        bool all = !_surfaceKnown;
-        ref var cur = ref _surface;
-        if (all || next.Base != cur.Base) Raylib.SetShaderValue(_shader, _locBase, next.Base, ShaderUniformDataType.Vec4);
-        if (all || next.Emission != cur.Emission) SetV3(_locEmission, next.Emission);
-        if (all || next.Metallic != cur.Metallic) Raylib.SetShaderValue(_shader, _locMetallic, next.Metallic, ShaderUniformDataType.Float);
-        if (all || next.Roughness != cur.Roughness) Raylib.SetShaderValue(_shader, _locRoughness, next.Roughness, ShaderUniformDataType.Float);
-        if (all || next.UvOffset != cur.UvOffset) Raylib.SetShaderValue(_shader, _locUvOffset, next.UvOffset, ShaderUniformDataType.Vec2);
-        if (all || next.NormalOffset != cur.NormalOffset) Raylib.SetShaderValue(_shader, _locNormalOffset, next.NormalOffset, ShaderUniformDataType.Vec2);
-        if (all || next.NormalStrength != cur.NormalStrength) Raylib.SetShaderValue(_shader, _locNormalStrength, next.NormalStrength, ShaderUniformDataType.Float);
+        var p = _prog;
+        var sh = p.Shader;
+        bool all = !p.SurfaceKnown;
+        ref var cur = ref p.Surface;
+        if (all || next.Base != cur.Base) Raylib.SetShaderValue(sh, p.Base, next.Base, ShaderUniformDataType.Vec4);
+        if (all || next.Emission != cur.Emission) SetV3(sh, p.Emission, next.Emission);
+        if (all || next.Metallic != cur.Metallic) Raylib.SetShaderValue(sh, p.Metallic, next.Metallic, ShaderUniformDataType.Float);
+        if (all || next.Roughness != cur.Roughness) Raylib.SetShaderValue(sh, p.Roughness, next.Roughness, ShaderUniformDataType.Float);
+        if (all || next.UvOffset != cur.UvOffset) Raylib.SetShaderValue(sh, p.UvOffset, next.UvOffset, ShaderUniformDataType.Vec2);
+        if (all || next.NormalOffset != cur.NormalOffset) Raylib.SetShaderValue(sh, p.NormalOffset, next.NormalOffset, ShaderUniformDataType.Vec2);
+        if (all || next.NormalStrength != cur.NormalStrength) Raylib.SetShaderValue(sh, p.NormalStrength, next.NormalStrength, ShaderUniformDataType.Float);
         cur = next;
-        _surfaceKnown = true;
+        p.SurfaceKnown = true;
         if (next.Normal != _boundNormal)
         {
             Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Normal);
@@ -466,6 +520,13 @@ internal sealed class SceneRenderer
 
     private unsafe void DrawItemNow(in DrawItem item)
     {
+        var prog = item.Matte ? _matte : _lit;
+        if (!ReferenceEquals(prog, _prog))
+        {
+            _prog = prog;
+            Rlgl.EnableShader(prog.Shader.Id);
+            _lastMat = null;
+        }
         var m = item.Mat;
         if (!ReferenceEquals(m, _lastMat))
         {
@@ -493,16 +554,11 @@ internal sealed class SceneRenderer
             };
             UploadSurface(in next);
         }
-        if (item.Occluder != _lastOcc)
-        {
-            _lastOcc = item.Occluder;
-            int occ = item.Occluder;
-            if (_locSelfOcc >= 0) Rlgl.SetUniform(_locSelfOcc, &occ, (int)ShaderUniformDataType.Int, 1);
-        }
+        SetOccluders(in item);
         var model = item.World;
-        if (_locModel >= 0) Rlgl.SetUniformMatrix(_locModel, model);
-        if (_locNormalMatrix >= 0) Rlgl.SetUniformMatrix(_locNormalMatrix, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
-        if (_locMvp >= 0) Rlgl.SetUniformMatrix(_locMvp, Raymath.MatrixMultiply(model, _viewProj));
+        if (prog.Model >= 0) Rlgl.SetUniformMatrix(prog.Model, model);
+        if (prog.NormalMatrix >= 0) Rlgl.SetUniformMatrix(prog.NormalMatrix, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        if (prog.Mvp >= 0) Rlgl.SetUniformMatrix(prog.Mvp, Raymath.MatrixMultiply(model, _viewProj));
         var meshes = item.Part.Meshes;
         for (int i = 0; i < meshes.Length; i++)
         {
@@ -511,16 +567,52 @@ internal sealed class SceneRenderer
             else
             {
                 // No vertex array objects: raylib's own path binds the buffers one by one (and unbinds everything).
+                _material.Shader = prog.Shader;
                 Raylib.DrawMesh(mesh, _material, model);
-                Rlgl.EnableShader(_shader.Id);
+                Rlgl.EnableShader(prog.Shader.Id);
                 _lastMat = null;
-                _lastOcc = int.MinValue;
                 _boundAlbedo = _boundNormal = 0;
             }
             DrawCalls++;
         }
     }
 
+
+    // Occluders near the draw's box (within the reach of their contact shadow), itself excluded. The set is sent
+    // only when it differs from what the program holds; most large surfaces get none and skip the loops.
+    private unsafe void SetOccluders(in DrawItem item)
+    {
+        // Each occluder costs every pixel of the draw two loop passes: keep the few that shade it most.
+        uint mask = 0;
+        int kept = 0;
+        Span<float> weight = stackalloc float[MaxOccludersPerDraw];
+        Span<int> index = stackalloc int[MaxOccludersPerDraw];
+        for (int i = 0; i < _occluderCount; i++)
+        {
+            if (i == item.Occluder) continue;
+            var o = _occluders[i];
+            var c = new Vector3(o.X, o.Y, o.Z);
+            var nearest = Vector3.Clamp(c, item.BoundsMin, item.BoundsMax);
+            float reach = o.W * 5f;
+            float d2 = Vector3.DistanceSquared(c, nearest);
+            if (d2 >= reach * reach) continue;
+            float w = o.W * o.W / (d2 + o.W * o.W);
+            if (kept < MaxOccludersPerDraw) { weight[kept] = w; index[kept] = i; kept++; continue; }
+            int weakest = 0;
+            for (int k = 1; k < kept; k++) if (weight[k] < weight[weakest]) weakest = k;
+            if (w > weight[weakest]) { weight[weakest] = w; index[weakest] = i; }
+        }
+        for (int k = 0; k < kept; k++) mask |= 1u << index[k];
+        var p = _prog;
+        if (mask == p.OccMask) return;
+        p.OccMask = mask;
+        int n = 0;
+        for (int i = 0; i < _occluderCount; i++)
+            if ((mask & (1u << i)) != 0) _drawOccluders[n++] = _occluders[i];
+        if (p.OccCount >= 0) Rlgl.SetUniform(p.OccCount, &n, (int)ShaderUniformDataType.Int, 1);
+        if (n > 0 && p.Occ >= 0)
+            fixed (Vector4* v = _drawOccluders) Rlgl.SetUniform(p.Occ, v, (int)ShaderUniformDataType.Vec4, n);
+    }
 
     private void DrawSprites(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up)
     {
@@ -587,7 +679,7 @@ internal sealed class SceneRenderer
 
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
-    private void SetV3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    private static void SetV3(Shader sh, int loc, Vector3 v) => Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
 
     private static Vector3 ToLinear(Vector3 c) =>
         new(MathF.Pow(MathF.Max(c.X, 0f), 2.2f), MathF.Pow(MathF.Max(c.Y, 0f), 2.2f), MathF.Pow(MathF.Max(c.Z, 0f), 2.2f));

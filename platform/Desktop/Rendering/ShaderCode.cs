@@ -28,8 +28,14 @@ internal static class ShaderCode
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>The full surface shader: reflections and highlights for metals, polymers and wood.</summary>
+    public const string Fragment = "#version 330\n" + FragmentBody;
+
+    /// <summary>Rough non-metals (walls, floor, bench): diffuse light only, which is all such surfaces show,
+    /// at a fraction of the cost of the full shader across most of the screen.</summary>
+    public const string MatteFragment = "#version 330\n#define MATTE\n" + FragmentBody;
+
+    private const string FragmentBody = """
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
@@ -62,7 +68,8 @@ internal static class ShaderCode
 
         const float PI = 3.14159265;
 
-        vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
+        // Gamma 2 rather than 2.2: a square and a square root cost a fraction of pow on a software rasteriser.
+        vec3 toLinear(vec3 c) { return c * c; }
 
         vec3 hemisphere(vec3 n)
         {
@@ -92,8 +99,9 @@ internal static class ShaderCode
                 if (i == selfOccluder) continue;
                 vec3 d = occluders[i].xyz - p;
                 float r = occluders[i].w;
-                float l2 = dot(d, d);
-                if (l2 < r * r) continue;
+                // Inside an occluder's sphere (a big part resting on the surface) it is as dark as at its edge,
+                // not lit: skipping those points left a bright disc under large guns.
+                float l2 = max(dot(d, d), r * r);
                 float l = sqrt(l2);
                 ao *= 1.0 - clamp(max(dot(n, d / l), 0.0) * (r * r) / l2, 0.0, 0.85);
             }
@@ -109,7 +117,7 @@ internal static class ShaderCode
                 vec3 d = occluders[i].xyz - p;
                 float r = occluders[i].w;
                 float t = dot(d, toLight);
-                if (t <= 0.0 || dot(d, d) < r * r) continue;
+                if (t <= 0.0) continue;
                 float miss = length(d - toLight * t);
                 // Only near surfaces get the shadow: a blob far below its object would float.
                 float reach = 1.0 - smoothstep(r * 1.5, r * 5.0, t);
@@ -127,6 +135,7 @@ internal static class ShaderCode
 
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+        #ifndef MATTE
             if (normalStrength > 0.0)
             {
                 vec2 nuv = fragUv + normalOffset;
@@ -144,6 +153,7 @@ internal static class ShaderCode
                     n = normalize(mat3(t * inv, b * inv, n) * nm);
                 }
             }
+        #endif
 
             vec3 v = normalize(viewPos - fragPos);
             float ndv = max(dot(n, v), 1e-3);
@@ -155,13 +165,18 @@ internal static class ShaderCode
             float ao = occlusion(fragPos, n);
 
             // Image-based part: hemisphere diffuse and the studio environment for reflections.
-            vec3 fr = f0 + (max(vec3(1.0 - rough), f0) - f0) * pow(1.0 - ndv, 5.0);
             vec3 color = diffuse * hemisphere(n) * ao;
+        #ifndef MATTE
+            vec3 fr = f0 + (max(vec3(1.0 - rough), f0) - f0) * pow(1.0 - ndv, 5.0);
             color += environment(reflect(-v, n), rough) * fr * mix(ao, 1.0, 0.4) * mix(0.35, 1.0, metallic);
+        #endif
 
             // Sun.
             vec3 l = -sunDir;
             float ndl = dot(n, l);
+        #ifdef MATTE
+            if (ndl > 0.0) color += diffuse * sunColor * ndl * sunShadow(fragPos, l);
+        #else
             if (ndl > 0.0)
             {
                 vec3 h = normalize(l + v);
@@ -173,6 +188,7 @@ internal static class ShaderCode
                 vec3 spec = f * (a2 / (PI * d * d)) * vis;
                 color += (diffuse * (1.0 - f) + spec * PI) * sunColor * ndl * sunShadow(fragPos, l);
             }
+        #endif
 
             // Point lights (muzzle flashes, lamps).
             for (int i = 0; i < pointCount; i++)
@@ -187,6 +203,9 @@ internal static class ShaderCode
                 float q = dist / range;
                 float fall = (1.0 - q * q);
                 fall = fall * fall / (1.0 + 4.0 * q * q);
+        #ifdef MATTE
+                color += diffuse * pointColor[i] * pndl * fall;
+        #else
                 vec3 h = normalize(pl + v);
                 float ndh = max(dot(n, h), 0.0);
                 float dd = ndh * ndh * (a2 - 1.0) + 1.0;
@@ -195,6 +214,7 @@ internal static class ShaderCode
                 vec3 f = f0 + (1.0 - f0) * pow(1.0 - max(dot(v, h), 0.0), 5.0);
                 vec3 spec = f * (a2 / (PI * dd * dd)) * vis;
                 color += (diffuse * (1.0 - f) + spec * PI) * pointColor[i] * pndl * fall;
+        #endif
             }
 
             // Projectors: a coloured cone of light.
@@ -215,7 +235,7 @@ internal static class ShaderCode
             color = color * exposure + emission;
             // Filmic curve: highlights roll off instead of clipping to white.
             color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
-            finalColor = vec4(pow(color, vec3(1.0 / 2.2)), alpha);
+            finalColor = vec4(sqrt(color), alpha);
         }
         """;
 }

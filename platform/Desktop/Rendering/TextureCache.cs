@@ -50,6 +50,17 @@ public static class TextureCache
         s_flatNormal = Upload(flat, mipmaps: false);
     }
 
+    /// <summary>Uploads every plain (non-sheet) image of the library now, before the first frame. A texture made
+    /// and mipmapped in the middle of a frame leaves Mesa's software rasteriser finishing all queued drawing
+    /// whenever it is sampled later, on every frame after: about 30 ms of stall per frame once smoke is drawn.</summary>
+    public static void UploadLibrary()
+    {
+        ImageLibrary.PreloadAll();
+        var names = ImageLibrary.Names;
+        for (int i = 0; i < names.Count; i++)
+            if (ImageLibrary.Get(names[i]).Sprites.Count == 0) Get(names[i], s_white);
+    }
+
     /// <summary>The texture of a named image, or the fallback when the library has no such image (one warning).</summary>
     public static Texture2D Get(string name, Texture2D fallback)
     {

@@ -157,6 +157,7 @@ public static class UiPainter
         Button { style: ButtonStyle.Circle } => MathF.Min(r.Width, r.Height) * 0.5f,
         Button b => b.cornerRadius * s,
         Slider or Toggle { style: ToggleStyle.Switch } => MathF.Min(r.Width, r.Height) * 0.5f,
+        Toggle { style: ToggleStyle.IconButton } when MathF.Abs(r.Width - r.Height) < 0.1f * r.Height => r.Height * 0.5f,
         _ => 14f * s,
     };
 
@@ -422,12 +423,24 @@ public static class UiPainter
         {
             case ToggleStyle.IconButton:
             {
-                float radius = MathF.Min(r.Width, r.Height) * 0.26f;
+                // Square toggles are round buttons; when on, a lit ring in the on colour circles them.
+                bool round = MathF.Abs(r.Width - r.Height) < 0.1f * r.Height;
+                float radius = MathF.Min(r.Width, r.Height) * (round ? 0.5f : 0.26f);
                 UiDraw.Shadow(r, radius, 3f * s, 5f * s, 0.4f * alpha);
-                if (k > 0.01f) UiDraw.Rounded(r.Inflate(3f * s * k), radius + 3f * s, UiDraw.Fade(on, 0.35f * k));
+                if (k > 0.01f)
+                {
+                    UiDraw.Rounded(r.Inflate(9f * s * k), radius + 9f * s, UiDraw.Fade(on, 0.25f * k));
+                    UiDraw.Rounded(r.Inflate(4f * s), radius + 4f * s, UiDraw.Fade(on, k));
+                }
                 UiDraw.Rounded(r, radius, mix);
-                UiDraw.Rounded(new ScreenRect(r.X + 3f * s, r.Y + 2f * s, r.Width - 6f * s, r.Height * 0.45f), radius * 0.8f,
-                    new Vector4(1f, 1f, 1f, 0.12f * alpha));
+                if (round)
+                {
+                    float rad = r.Height * 0.5f;
+                    UiDraw.Circle(r.Center - new Vector2(0f, rad * 0.08f), rad * 0.86f, new Vector4(1f, 1f, 1f, 0.08f * alpha));
+                }
+                else
+                    UiDraw.Rounded(new ScreenRect(r.X + 3f * s, r.Y + 2f * s, r.Width - 6f * s, r.Height * 0.45f), radius * 0.8f,
+                        new Vector4(1f, 1f, 1f, 0.12f * alpha));
                 var iconTint = new Vector4(1f, 1f, 1f, alpha * (0.55f + 0.45f * k));
                 bool hasLabel = !string.IsNullOrEmpty(t.label);
                 var iconRect = hasLabel
@@ -440,7 +453,8 @@ public static class UiPainter
                 if (hasLabel)
                     UiDraw.Text(t.label, new ScreenRect(r.X, r.Y + r.Height * 0.66f, r.Width, r.Height * 0.28f),
                         MathF.Min(r.Height * 0.22f, t.fontSize * s), TextAlign.Center, iconTint, true);
-                // A small lamp that says on or off at a glance.
+                // A small lamp that says on or off at a glance (round ones have their ring).
+                if (round) return;
                 var lamp = new Vector2(r.Right - r.Width * 0.14f, r.Y + r.Height * 0.14f);
                 UiDraw.Circle(lamp, MathF.Max(2.5f, r.Height * 0.05f), k > 0.5f ? new Vector4(0.7f, 1f, 0.75f, alpha) : new Vector4(0f, 0f, 0f, 0.35f * alpha));
                 return;
