@@ -32,6 +32,9 @@ public sealed class LaunchOptions
     /// <summary>Print the average CPU time per frame at exit.</summary>
     public bool Stats { get; set; }
 
+    /// <summary>Draw without multisampling (software OpenGL fills pixels at about twice the rate without it).</summary>
+    public bool NoMsaa { get; set; }
+
     /// <summary>Check that a PNG is not blank and exit (used by the smoke test).</summary>
     public string? VerifyImage { get; set; }
 }
@@ -57,6 +60,7 @@ public static class CommandLine
           --mute               start with the sound muted (M toggles)
           --fullscreen         start in fullscreen (F11 toggles)
           --stats              print the average CPU time per frame at exit
+          --no-msaa            draw without multisampling (for slow or software OpenGL)
           --verify-image PATH  exit 0 if the PNG at PATH shows a picture, 1 if it is blank
           --help               show this help
         """;
@@ -82,6 +86,7 @@ public static class CommandLine
                 case "--mute": o.Mute = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--no-msaa": o.NoMsaa = true; break;
                 case "--verify-image": o.VerifyImage = Value(args, ref i, a); break;
                 case "--help" or "-h": o.Help = true; break;
                 default:

@@ -16,18 +16,19 @@ public sealed class CommandLineTests
         Assert.Null(o.Seed);
         Assert.False(o.Mute);
         Assert.False(o.Fullscreen);
+        Assert.False(o.NoMsaa);
     }
 
     [Fact]
     public void EveryOptionIsRead()
     {
         var o = CommandLine.Parse(["--scene", "PlatformTest", "--frames", "90", "--screenshot", "out/smoke.png",
-            "--seed", "-7", "--mute", "--fullscreen", "--stats"]);
+            "--seed", "-7", "--mute", "--fullscreen", "--stats", "--no-msaa"]);
         Assert.Equal("PlatformTest", o.Scene);
         Assert.Equal(90, o.Frames);
         Assert.Equal("out/smoke.png", o.Screenshot);
         Assert.Equal(-7, o.Seed);
-        Assert.True(o.Mute && o.Fullscreen && o.Stats);
+        Assert.True(o.Mute && o.Fullscreen && o.Stats && o.NoMsaa);
         Assert.True(CommandLine.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
     }
 
