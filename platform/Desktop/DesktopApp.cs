@@ -23,7 +23,7 @@ public static class DesktopApp
         if (Directory.Exists(contentFolder)) Content.Load(engine, contentFolder);
         else engine.Log.Error($"The content folder {contentFolder} is missing; only the platform test scene is available");
         TestScene.Register(engine);
-        engine.Audio.Muted = options.Mute;
+        DesktopSettings.Apply(engine, options);
         string start = options.Scene;
         if (!engine.Scenes.Contains(start))
         {
@@ -86,7 +86,7 @@ public static class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
-        if (options.Fullscreen) ToggleFullscreen(engine);
+        if (engine.Screen.Fullscreen) ToggleFullscreen(engine, true);
         backend.Load();
         var mixer = new AudioMixer(engine);
         // Our own warning line says it when there is no device; raylib's would repeat it.
@@ -103,8 +103,16 @@ public static class DesktopApp
             while (true)
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(engine);
-                if (Raylib.IsKeyPressed(KeyboardKey.M) && !TypingInField(engine)) engine.Audio.Muted = !engine.Audio.Muted;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    ToggleFullscreen(engine);
+                    DesktopSettings.Remember(engine);
+                }
+                if (Raylib.IsKeyPressed(KeyboardKey.M) && !TypingInField(engine))
+                {
+                    engine.Audio.Muted = !engine.Audio.Muted;
+                    DesktopSettings.Remember(engine);
+                }
                 if (engine.Screen.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen(engine, engine.Screen.Fullscreen);
 
                 // Minimised, or focus lost after having had it (a bare X server may never give focus).
