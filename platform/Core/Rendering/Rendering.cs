@@ -25,6 +25,12 @@ public sealed class Camera : Component
     public event Action<Camera>? PreRender;
 
     internal void NotifyPreRender() => PreRender?.Invoke(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => Engine.Scenes.AddCamera(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => Engine.Scenes.RemoveCamera(this);
 }
 
 /// <summary>Kinds of light.</summary>

@@ -241,14 +241,23 @@ public sealed class SceneManager
         }
     }
 
+    // Cameras register themselves when enabled, so the renderer need not walk every component each frame.
+    private readonly List<Camera> _cameras = new(4);
     private readonly List<Camera> _cameraScratch = new(4);
+
+    internal void AddCamera(Camera camera)
+    {
+        if (!_cameras.Contains(camera)) _cameras.Add(camera);
+    }
+
+    internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
 
     /// <summary>Enabled cameras of the running scenes in depth order (a reused list; read it at once).</summary>
     public List<Camera> Cameras()
     {
         _cameraScratch.Clear();
-        foreach (var c in _engine.Lifecycle.All)
-            if (c is Camera cam && cam.IsActiveAndEnabled) _cameraScratch.Add(cam);
+        for (int i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].IsActiveAndEnabled) _cameraScratch.Add(_cameras[i]);
         if (_cameraScratch.Count > 1) _cameraScratch.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         return _cameraScratch;
     }
