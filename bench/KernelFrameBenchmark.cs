@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using GunSim.Platform;
 
 namespace GunSim.Benchmarks;
 

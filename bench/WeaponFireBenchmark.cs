@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using GunSim.Platform;
 using GunSim.Weapons;
 
 namespace GunSim.Benchmarks;

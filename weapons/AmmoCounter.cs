@@ -1,6 +1,5 @@
 using System.Globalization;
 using GunSim.Menus;
-using GunSim.Platform;
 
 namespace GunSim.Weapons;
 

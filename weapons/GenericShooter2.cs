@@ -1,8 +1,7 @@
 using System.Numerics;
-using GunSim.Platform;
 using GunSim.Startup;
 // The reload sequence is called Wait, which hides the engine's Wait inside this class.
-using Delay = GunSim.Platform.Wait;
+using Delay = GunSim.Platform.Kernel.Wait;
 
 namespace GunSim.Weapons;
 

@@ -1,4 +1,3 @@
-using GunSim.Platform;
 
 namespace GunSim.Weapons;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using GunSim.Platform;
 using GunSim.Weapons;
 
 namespace GunSim.Tests.Content;

@@ -1,4 +1,3 @@
-using GunSim.Platform;
 using GunSim.Platform.Desktop;
 
 namespace GunSim.Tests.Desktop;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GunSim.Platform;
 
 namespace GunSim.Tests.Kernel;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using GunSim.Platform;
 using static GunSim.Tests.Platform.PlatformFixtures;
-using Anim = GunSim.Platform.Animation;
+using Anim = GunSim.Platform.Animation.Animation;
 
 namespace GunSim.Tests.Platform;
 
@@ -137,7 +136,7 @@ public sealed class ClipDriver : Component
 
     protected override void OnUpdate()
     {
-        var anim = GetComponent<GunSim.Platform.Animation>()!;
+        var anim = GetComponent<GunSim.Platform.Animation.Animation>()!;
         if (PlayOn is not null && !_started)
         {
             _started = true;

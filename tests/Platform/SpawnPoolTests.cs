@@ -1,5 +1,4 @@
 using System.Numerics;
-using GunSim.Platform;
 using static GunSim.Tests.Platform.PlatformFixtures;
 
 namespace GunSim.Tests.Platform;

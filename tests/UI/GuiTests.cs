@@ -1,5 +1,4 @@
 using System.Numerics;
-using GunSim.Platform;
 using static GunSim.Tests.UI.UiFixture;
 
 namespace GunSim.Tests.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using GunSim.Platform;
 
 namespace GunSim.Tests.UI;
 

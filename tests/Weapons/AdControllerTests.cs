@@ -1,4 +1,3 @@
-using GunSim.Platform;
 using GunSim.Startup;
 
 namespace GunSim.Tests.Weapons;

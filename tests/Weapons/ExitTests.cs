@@ -1,4 +1,3 @@
-using GunSim.Platform;
 using GunSim.Startup;
 using GunSim.Weapons;
 

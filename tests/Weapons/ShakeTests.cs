@@ -1,4 +1,3 @@
-using GunSim.Platform;
 using GunSim.Weapons;
 
 namespace GunSim.Tests.Weapons;

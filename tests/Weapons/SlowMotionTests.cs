@@ -1,5 +1,4 @@
 using GunSim.Menus;
-using GunSim.Platform;
 
 namespace GunSim.Tests.Weapons;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GunSim.Platform;
 using GunSim.Startup;
 using GunSim.Weapons;
 

@@ -1,4 +1,4 @@
-namespace GunSim.Platform;
+namespace GunSim.Platform.Ads;
 
 /// <summary>
 /// A banner advert view. Until an advertising SDK layer supplies real ones it only keeps its state: nothing is

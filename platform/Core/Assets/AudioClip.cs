@@ -1,4 +1,4 @@
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets;
 
 /// <summary>A sound: mono PCM samples in the range -1..1 at a sample rate.</summary>
 public sealed class AudioClip

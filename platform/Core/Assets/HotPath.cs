@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets;
 
 /// <summary>
 /// Asset generation runs once, at start-up, when the runtime still compiles everything quickly and

@@ -1,4 +1,4 @@
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets;
 
 /// <summary>An RGBA8 picture made by our own code: a texture, a sprite sheet or an icon.</summary>
 public sealed class ImageData
@@ -30,6 +30,3 @@ public sealed class ImageData
     /// <summary>Bumped whenever the pixels change after upload, so a renderer re-uploads.</summary>
     public int Version { get; set; }
 }
-
-/// <summary>A sprite's place in its sheet, in pixels.</summary>
-public readonly record struct SpriteRect(int X, int Y, int Width, int Height);

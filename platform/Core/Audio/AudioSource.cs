@@ -1,4 +1,4 @@
-namespace GunSim.Platform;
+namespace GunSim.Platform.Audio;
 
 /// <summary>
 /// A sound emitter: one clip that plays, loops, pauses and stops, plus overlapping one-shots. Pitch and volume

@@ -1,35 +1,4 @@
-namespace GunSim.Platform;
-
-/// <summary>One sounding clip of a source.</summary>
-public sealed class Voice
-{
-    /// <summary>The source it belongs to.</summary>
-    public AudioSource Source = null!;
-
-    /// <summary>The clip.</summary>
-    public AudioClip Clip = null!;
-
-    /// <summary>Volume scale of this voice (times the source volume).</summary>
-    public float VolumeScale;
-
-    /// <summary>True for the source's own clip, false for a one-shot.</summary>
-    public bool IsClip;
-
-    /// <summary>Playback position in seconds of the clip, advanced by the unscaled clock × pitch.</summary>
-    public double Position;
-
-    /// <summary>Changes each time the voice object is reused, so a mixer can tell plays apart.</summary>
-    public int Serial;
-
-    /// <summary>Mixer-owned playback cursor in samples (the backend's own, sample-accurate).</summary>
-    public double MixCursor;
-
-    /// <summary>Whether the clip loops.</summary>
-    public bool Looping => IsClip && Source.Loop;
-}
-
-/// <summary>A record of a sound started, for the test host.</summary>
-public readonly record struct SoundPlay(string Source, string Clip, float Pitch, float Volume, bool OneShot, double RealTime);
+namespace GunSim.Platform.Audio;
 
 /// <summary>All voices of all sources; advanced on the unscaled clock. Voices are pooled.</summary>
 public sealed class AudioSystem

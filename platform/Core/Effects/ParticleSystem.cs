@@ -1,25 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    /// <summary>Position.</summary>
-    public Vector3 Position;
-    /// <summary>Velocity in metres per second.</summary>
-    public Vector3 Velocity;
-    /// <summary>Seconds lived.</summary>
-    public float Age;
-    /// <summary>Seconds it lives in all.</summary>
-    public float Lifetime;
-    /// <summary>Size at birth, metres.</summary>
-    public float Size;
-    /// <summary>Roll of the billboard, radians.</summary>
-    public float Rotation;
-    /// <summary>Roll speed, radians per second.</summary>
-    public float Spin;
-}
+namespace GunSim.Platform.Effects;
 
 /// <summary>A particle emitter simulated on the game clock and drawn as billboards.</summary>
 public sealed class ParticleSystem : Component
@@ -159,33 +140,6 @@ public sealed class ParticleSystem : Component
             p.Velocity = (p.Velocity + gravity * dt) * keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
-        }
-    }
-}
-
-/// <summary>All particle systems that emitted, advanced once per frame on the game clock.</summary>
-public sealed class ParticleSystems
-{
-    private readonly List<ParticleSystem> _systems = new(32);
-
-    /// <summary>Particles draw from their own stream so looks never shift the game's random numbers.</summary>
-    internal readonly RandomService Random = new(7);
-
-    /// <summary>Systems that have particles or play, for the renderer.</summary>
-    public IReadOnlyList<ParticleSystem> Active => _systems;
-
-    internal void Add(ParticleSystem p)
-    {
-        if (!_systems.Contains(p)) _systems.Add(p);
-    }
-
-    internal void Advance(float gameDelta)
-    {
-        for (int i = _systems.Count - 1; i >= 0; i--)
-        {
-            var p = _systems[i];
-            if (!p.IsAlive || (!p.IsPlaying && p.ParticleCount == 0)) { _systems.RemoveAt(i); continue; }
-            p.Advance(gameDelta);
         }
     }
 }

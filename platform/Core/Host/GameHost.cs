@@ -1,31 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
-
-/// <summary>How a headless game host is made.</summary>
-public sealed class HostOptions
-{
-    /// <summary>Seed of the random numbers (default 1, so runs repeat).</summary>
-    public int Seed { get; init; } = 1;
-
-    /// <summary>Folder of the preferences file (default: a fresh temporary folder).</summary>
-    public string? PreferencesFolder { get; init; }
-
-    /// <summary>Scene loaded before the host returns (name), or null for none.</summary>
-    public string? StartScene { get; init; }
-
-    /// <summary>Content folder with "build.json" (default: "scenes" beside the program).</summary>
-    public string? ContentFolder { get; init; }
-
-    /// <summary>Scenes made by code, registered after the content's (they may add names to the build list).</summary>
-    public IReadOnlyDictionary<string, ISceneSource>? CodeScenes { get; init; }
-
-    /// <summary>Screen size the UI lays out for.</summary>
-    public Vector2 ScreenSize { get; init; } = new(1280, 720);
-
-    /// <summary>Whether log lines also go to standard error.</summary>
-    public bool EchoLog { get; init; }
-}
+namespace GunSim.Platform.Host;
 
 /// <summary>
 /// Runs the game with no window, no audio device and a clock that only <see cref="Step()"/> moves; injects input
@@ -156,43 +131,4 @@ public sealed class GameHost : IDisposable
     }
 
     private bool _ownsPreferencesFolder;
-}
-
-/// <summary>A haptic pulse the game gave.</summary>
-public readonly record struct HapticPulse(HapticKind Kind, double RealTime);
-
-/// <summary>Input injection for the test host; each change is seen from the next step on.</summary>
-public sealed class HostInput
-{
-    private readonly InputState _state;
-
-    internal HostInput(InputState state) => _state = state;
-
-    /// <summary>Presses the pointer (mouse button, finger 0) at a screen position.</summary>
-    public void PointerDown(Vector2 position)
-    {
-        _state.SetPointerPosition(position);
-        _state.SetPointerButton(true);
-    }
-
-    /// <summary>Moves the pointer.</summary>
-    public void PointerMove(Vector2 position) => _state.SetPointerPosition(position);
-
-    /// <summary>Releases the pointer.</summary>
-    public void PointerUp() => _state.SetPointerButton(false);
-
-    /// <summary>Presses a key.</summary>
-    public void KeyDown(Key key) => _state.SetKey(key, true);
-
-    /// <summary>Releases a key.</summary>
-    public void KeyUp(Key key) => _state.SetKey(key, false);
-
-    /// <summary>Holds or releases a virtual button ("Fire1", "Jump", ...).</summary>
-    public void SetButton(string name, bool held) => _state.SetVirtualButton(name, held);
-
-    /// <summary>Sets the accelerometer vector.</summary>
-    public void SetAcceleration(Vector3 value) => _state.RawAcceleration = value;
-
-    /// <summary>Sets a raw axis value ("Horizontal", "Mouse X", ...).</summary>
-    public void SetAxis(string name, float value) => _state.SetRawAxis(name, value);
 }

@@ -1,4 +1,4 @@
-namespace GunSim.Platform;
+namespace GunSim.Platform.Kernel;
 
 /// <summary>Base of every behaviour the engine creates with a scene and calls at fixed moments of the frame.</summary>
 public abstract class Component

@@ -1,4 +1,4 @@
-namespace GunSim.Platform;
+namespace GunSim.Platform.Kernel;
 
 /// <summary>
 /// Methods called by name after a delay of game time, optionally repeating (frame step 8). Cancelling marks

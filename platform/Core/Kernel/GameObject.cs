@@ -1,4 +1,4 @@
-namespace GunSim.Platform;
+namespace GunSim.Platform.Kernel;
 
 /// <summary>A scene object: a named node with a transform and components.</summary>
 public sealed class GameObject

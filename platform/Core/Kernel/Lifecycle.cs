@@ -1,4 +1,4 @@
-namespace GunSim.Platform;
+namespace GunSim.Platform.Kernel;
 
 internal enum ComponentCall { Create, Enable, Disable, Start, Destroy }
 

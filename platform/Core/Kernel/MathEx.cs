@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Kernel;
 
 /// <summary>Angle and rotation helpers the game and the platform share.</summary>
 public static class MathEx

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Kernel;
 
 /// <summary>Which engine calls a component type overrides, found once per type.</summary>
 internal sealed class ComponentTraits

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Kernel;
 
 /// <summary>
 /// Copies a template's hierarchy. Every component gets its own field values: lists, arrays, dictionaries and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Kernel;
 
 /// <summary>Where an object is: local position, rotation and scale under an optional parent.</summary>
 public sealed class Transform
@@ -177,13 +177,4 @@ public sealed class Transform
     public string Path => _parent is null ? GameObject.Name : _parent.Path + "/" + GameObject.Name;
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
-}
-
-/// <summary>Which axes a rotation or translation is given in.</summary>
-public enum Space
-{
-    /// <summary>The object's own axes.</summary>
-    Self,
-    /// <summary>The world's axes.</summary>
-    World,
 }

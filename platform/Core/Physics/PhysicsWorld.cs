@@ -6,7 +6,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Physics;
 
 /// <summary>
 /// Rigid bodies and colliders of the running scenes on one Jitter world, stepped by the fixed-step loop.

@@ -1,16 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
-
-/// <summary>A template a pool preloads.</summary>
-public sealed class PoolEntry
-{
-    /// <summary>The template to copy.</summary>
-    public GameObject? template;
-
-    /// <summary>Instances made when the pool starts.</summary>
-    public int preload = 4;
-}
+namespace GunSim.Platform.Pooling;
 
 /// <summary>A named object pool: spawns copies of templates and keeps despawned ones for reuse.</summary>
 public sealed class SpawnPool : Component
@@ -111,31 +101,4 @@ public sealed class SpawnPool : Component
         CreatedCount++;
         return copy.Transform;
     }
-}
-
-/// <summary>The pools of the running scenes, by name.</summary>
-public sealed class PoolRegistry
-{
-    private readonly Dictionary<string, SpawnPool> _pools = new(StringComparer.Ordinal);
-
-    /// <summary>The pool of that name; throws when the scene holds none.</summary>
-    public SpawnPool this[string name] => _pools.TryGetValue(name, out var p) && p.IsAlive
-        ? p : throw new KeyNotFoundException($"no pool named '{name}' in the running scene");
-
-    /// <summary>Whether a pool of that name exists.</summary>
-    public bool TryGet(string name, out SpawnPool pool) => _pools.TryGetValue(name, out pool!) && pool.IsAlive;
-
-    internal void Register(SpawnPool p) => _pools[p.poolName] = p;
-
-    internal void Unregister(SpawnPool p)
-    {
-        if (_pools.TryGetValue(p.poolName, out var cur) && cur == p) _pools.Remove(p.poolName);
-    }
-}
-
-/// <summary>Static facade: the pools of the running engine.</summary>
-public static class PoolManager
-{
-    /// <summary>Pools by name.</summary>
-    public static PoolRegistry Pools => Engine.Current?.Pools ?? throw new InvalidOperationException("no engine is running");
 }

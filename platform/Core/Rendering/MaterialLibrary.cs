@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Rendering;
 
 /// <summary>
 /// Named surface presets that model parts refer to by their material name. Colours are sRGB 0..1; the renderer

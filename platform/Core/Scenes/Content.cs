@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Scenes;
 
 /// <summary>
 /// The game's content folder: "build.json" holds the build list (index → scene name) and the assemblies whose

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Scenes;
 
 /// <summary>
 /// A scene definition file: objects, their components and field values. Values are JSON numbers, flags, texts,

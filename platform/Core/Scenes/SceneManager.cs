@@ -1,4 +1,4 @@
-namespace GunSim.Platform;
+namespace GunSim.Platform.Scenes;
 
 /// <summary>
 /// The build list and scene loading: at once (at the next frame boundary) or in the background.
@@ -261,25 +261,4 @@ public sealed class SceneManager
         if (_cameraScratch.Count > 1) _cameraScratch.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         return _cameraScratch;
     }
-}
-
-/// <summary>Game-facing scene loading of the running engine.</summary>
-public static class Scenes
-{
-    private static SceneManager M => Engine.Current?.Scenes ?? throw new InvalidOperationException("no engine is running");
-
-    /// <summary>Loads a scene by name at the next frame boundary.</summary>
-    public static void LoadScene(string name) => M.LoadScene(name);
-
-    /// <summary>Loads a scene by build index at the next frame boundary.</summary>
-    public static void LoadScene(int buildIndex) => M.LoadScene(buildIndex);
-
-    /// <summary>Starts a background load by name (null for an unknown scene).</summary>
-    public static SceneLoadHandle? LoadSceneAsync(string name) => M.LoadSceneAsync(name);
-
-    /// <summary>Starts a background load by build index (null for an unknown scene).</summary>
-    public static SceneLoadHandle? LoadSceneAsync(int buildIndex) => M.LoadSceneAsync(buildIndex);
-
-    /// <summary>The active scene's name.</summary>
-    public static string ActiveSceneName => M.ActiveSceneName;
 }

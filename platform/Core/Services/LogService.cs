@@ -1,16 +1,4 @@
-namespace GunSim.Platform;
-
-/// <summary>Log level of a line.</summary>
-public enum LogLevel
-{
-    /// <summary>Information.</summary>
-    Info,
-    /// <summary>An error.</summary>
-    Error,
-}
-
-/// <summary>One logged line.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text, double RealTime);
+namespace GunSim.Platform.Services;
 
 /// <summary>The engine's log: to standard error, to a log file, and to listeners (the test host records them).</summary>
 public sealed class LogService
@@ -74,23 +62,5 @@ public sealed class LogService
     {
         try { _file?.Flush(); }
         catch (IOException) { }
-    }
-}
-
-/// <summary>Game-facing log.</summary>
-public static class Log
-{
-    /// <summary>An information line.</summary>
-    public static void Info(string text)
-    {
-        if (Engine.Current is { } e) e.Log.Info(text);
-        else Console.Error.WriteLine(text);
-    }
-
-    /// <summary>An error line.</summary>
-    public static void Error(string text)
-    {
-        if (Engine.Current is { } e) e.Log.Error(text);
-        else Console.Error.WriteLine("error: " + text);
     }
 }

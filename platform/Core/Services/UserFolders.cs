@@ -1,4 +1,4 @@
-namespace GunSim.Platform;
+namespace GunSim.Platform.Services;
 
 /// <summary>Where the game keeps its files in the user's home, following the desktop conventions.</summary>
 public static class UserFolders

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.UI;
 
 /// <summary>The root of a UI: scales canvas units from a reference resolution to the screen.</summary>
 public sealed class Canvas : Component
@@ -40,13 +40,6 @@ public sealed class Canvas : Component
 
     /// <summary>Lays out this canvas now (the forced layout refresh).</summary>
     public void ForceUpdate() => Engine.UI.LayoutCanvas(this);
-}
-
-/// <summary>Static facade: the forced canvas layout refresh.</summary>
-public static class CanvasUpdater
-{
-    /// <summary>Lays out every canvas now, so rectangles read right in the same frame.</summary>
-    public static void ForceUpdateCanvases() => Engine.Current?.UI.Layout();
 }
 
 /// <summary>One element of a laid-out canvas: its rectangle, the clip of the scroll views around it, and the control it belongs to.</summary>

@@ -1,47 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
-
-/// <summary>Text style of immediate-mode GUI calls.</summary>
-public sealed class GuiStyle
-{
-    /// <summary>Font size in pixels.</summary>
-    public float fontSize = 20f;
-
-    /// <summary>Text colour (RGBA 0..1).</summary>
-    public Vector4 color = Vector4.One;
-
-    /// <summary>Text placement in the rectangle.</summary>
-    public TextAlign alignment = TextAlign.Left;
-
-    /// <summary>Whether a soft shadow is drawn under the text.</summary>
-    public bool shadow = true;
-
-    /// <summary>The style used when none is given.</summary>
-    public static readonly GuiStyle Default = new();
-
-    /// <summary>Centred text, as buttons use.</summary>
-    public static readonly GuiStyle Centered = new() { alignment = TextAlign.Center };
-}
-
-/// <summary>What one recorded immediate-mode GUI call draws.</summary>
-public enum GuiCommandKind
-{
-    /// <summary>A text.</summary>
-    Label,
-    /// <summary>A push button with a caption.</summary>
-    Button,
-    /// <summary>A panel with an optional caption.</summary>
-    Box,
-    /// <summary>A horizontal slider.</summary>
-    Slider,
-    /// <summary>An image stretched over the rectangle.</summary>
-    Texture,
-}
-
-/// <summary>One recorded immediate-mode GUI call, for the renderer to draw after the calls have run.</summary>
-public readonly record struct GuiCommand(GuiCommandKind Kind, ScreenRect Rect, string Text, GuiStyle Style, float Value,
-    bool Hot, bool Active, Vector4 Tint, bool Enabled);
+namespace GunSim.Platform.UI;
 
 /// <summary>
 /// The immediate-mode GUI, for components' <c>OnGui</c>: each call records a command for the renderer and returns

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.UI;
 
 /// <summary>
 /// A one-line text box. Pressing it selects it (it takes the keyboard); typed characters come from the backend

@@ -1,25 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
-
-/// <summary>What a piece of parsed rich text draws.</summary>
-public enum RichRunKind
-{
-    /// <summary>Characters of the source text.</summary>
-    Text,
-    /// <summary>One inline sprite of the label's sprite sheet.</summary>
-    Sprite,
-}
-
-/// <summary>
-/// One piece of parsed rich text: a span of the source text (no copy is made) or an inline sprite, with the
-/// colour and weight in force where it starts.
-/// </summary>
-public readonly record struct RichRun(RichRunKind Kind, int Start, int Length, int Sprite, Vector4 Color, bool HasColor, bool Bold)
-{
-    /// <summary>The characters of a text run, as a view into the source.</summary>
-    public ReadOnlySpan<char> Slice(string source) => source.AsSpan(Start, Length);
-}
+namespace GunSim.Platform.UI;
 
 /// <summary>
 /// Rich-text markup of labels: plain text, <c>&lt;sprite=N&gt;</c> (also <c>&lt;sprite index=N&gt;</c>),

@@ -1,17 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
-
-/// <summary>What happens when a scroll view's content is pulled past its edge.</summary>
-public enum ScrollMovement
-{
-    /// <summary>No limit.</summary>
-    Unrestricted,
-    /// <summary>It stretches with resistance and springs back.</summary>
-    Elastic,
-    /// <summary>It stops at the edge.</summary>
-    Clamped,
-}
+namespace GunSim.Platform.UI;
 
 /// <summary>
 /// A scroll view: its own rectangle is the viewport (it clips what it holds), <see cref="content"/> is the panel

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
+using Material = GunSim.Platform.Rendering.Material;
 
 namespace GunSim.Platform.Desktop;
 

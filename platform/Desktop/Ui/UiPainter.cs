@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Image = GunSim.Platform.UI.Image;
 
 namespace GunSim.Platform.Desktop;
 

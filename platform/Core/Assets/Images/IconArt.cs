@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using static GunSim.Platform.ShapeSdf;
+using static GunSim.Platform.Assets.Images.ShapeSdf;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Images;
 
 /// <summary>
 /// UI icons: white glyphs (tint them) on a clear 128-pixel square with a soft drop shadow,

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Collections.ObjectModel;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Images;
 
 /// <summary>The game's procedurally drawn images (digit sheets, effects, surfaces, UI parts, icons), drawn on first use and cached.</summary>
 public static class ImageLibrary

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Images;
 
 /// <summary>
 /// Hash-based lattice noise (no tables, no shared state, so rows can be painted in parallel).

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Images;
 
 /// <summary>
 /// A float RGBA drawing surface (premultiplied alpha) for the procedural images: shapes come in as

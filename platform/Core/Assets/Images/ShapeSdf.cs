@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Images;
 
 /// <summary>Signed distance functions (negative inside) and the little maths the image painters share.</summary>
 internal static class ShapeSdf

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using static GunSim.Platform.ShapeSdf;
+using static GunSim.Platform.Assets.Images.ShapeSdf;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Images;
 
 /// <summary>
 /// Surface textures for the range: bench, wall, floor, and neutral detail maps that materials tint

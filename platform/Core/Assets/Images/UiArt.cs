@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using static GunSim.Platform.ShapeSdf;
+using static GunSim.Platform.Assets.Images.ShapeSdf;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Images;
 
 /// <summary>
 /// Parts of the UI skin. Buttons, knobs and circles are drawn near-white so a widget's colour

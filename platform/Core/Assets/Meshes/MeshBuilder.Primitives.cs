@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Meshes;
 
 // The primitives, each generated centred on the origin in the part's own space.
 // Round shapes share one convention: angle t runs from +x towards -z, which is

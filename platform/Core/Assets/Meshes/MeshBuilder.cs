@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Meshes;
 
 /// <summary>Turns model parts (primitives placed by scene data) into triangle meshes.</summary>
 public static partial class MeshBuilder

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Meshes;
 
 /// <summary>Ear-clipping triangulation of simple 2-D polygons, concave ones included, for extruded caps.</summary>
 internal static class PolygonTriangulator

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Sounds;
 
 // Small DSP kit the sound generators are built from. Nested in SoundLibrary so the
 // short names (Biquad, Rng, ...) cannot collide with anything else in the kernel.

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Sounds;
 
 public static partial class SoundLibrary
 {

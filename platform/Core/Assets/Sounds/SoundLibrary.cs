@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Collections.Frozen;
 using System.Runtime.CompilerServices;
 
-namespace GunSim.Platform;
+namespace GunSim.Platform.Assets.Sounds;
 
 /// <summary>
 /// Every sound in the game, synthesised from code on first use and cached. Each clip has a fixed

@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace GunSim.Platform.Host;
+
+/// <summary>Input injection for the test host; each change is seen from the next step on.</summary>
+public sealed class HostInput
+{
+    private readonly InputState _state;
+
+    internal HostInput(InputState state) => _state = state;
+
+    /// <summary>Presses the pointer (mouse button, finger 0) at a screen position.</summary>
+    public void PointerDown(Vector2 position)
+    {
+        _state.SetPointerPosition(position);
+        _state.SetPointerButton(true);
+    }
+
+    /// <summary>Moves the pointer.</summary>
+    public void PointerMove(Vector2 position) => _state.SetPointerPosition(position);
+
+    /// <summary>Releases the pointer.</summary>
+    public void PointerUp() => _state.SetPointerButton(false);
+
+    /// <summary>Presses a key.</summary>
+    public void KeyDown(Key key) => _state.SetKey(key, true);
+
+    /// <summary>Releases a key.</summary>
+    public void KeyUp(Key key) => _state.SetKey(key, false);
+
+    /// <summary>Holds or releases a virtual button ("Fire1", "Jump", ...).</summary>
+    public void SetButton(string name, bool held) => _state.SetVirtualButton(name, held);
+
+    /// <summary>Sets the accelerometer vector.</summary>
+    public void SetAcceleration(Vector3 value) => _state.RawAcceleration = value;
+
+    /// <summary>Sets a raw axis value ("Horizontal", "Mouse X", ...).</summary>
+    public void SetAxis(string name, float value) => _state.SetRawAxis(name, value);
+}

@@ -1,0 +1,43 @@
+namespace GunSim.Platform.Kernel;
+
+/// <summary>The engine's clocks: game time (scaled), unscaled time, real time, the fixed step.</summary>
+public sealed class Clocks
+{
+    internal double GameTimeD, UnscaledTimeD, RealTimeD, FixedTimeD;
+    internal float Delta, UnscaledDelta;
+    internal long FrameCount;
+
+    /// <summary>The most game time one frame may advance before scaling.</summary>
+    public const float MaximumDelta = 1f / 3f;
+
+    /// <summary>Scale of the game clock (1 = real time). Engine-wide; survives scene loads.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>The fixed physics step in seconds of game time. Engine-wide; survives scene loads.</summary>
+    public float FixedStep { get; set; } = 0.02f;
+
+    /// <summary>When above 0, every frame advances game time by exactly Scale / rate.</summary>
+    public int CaptureFrameRate { get; set; }
+
+    internal void Advance(double realDelta)
+    {
+        if (!(realDelta >= 0)) realDelta = 0; // a clock that stepped back (or NaN) counts as no time
+        double unscaled, game;
+        if (CaptureFrameRate > 0)
+        {
+            unscaled = 1.0 / CaptureFrameRate;
+            game = (double)Scale / CaptureFrameRate;
+        }
+        else
+        {
+            unscaled = realDelta;
+            game = Math.Min(realDelta, (double)MaximumDelta) * Scale;
+        }
+        RealTimeD += realDelta;
+        UnscaledTimeD += unscaled;
+        GameTimeD += game;
+        UnscaledDelta = (float)unscaled;
+        Delta = (float)game;
+        FrameCount++;
+    }
+}

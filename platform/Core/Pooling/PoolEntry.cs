@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace GunSim.Platform.Pooling;
+
+/// <summary>A template a pool preloads.</summary>
+public sealed class PoolEntry
+{
+    /// <summary>The template to copy.</summary>
+    public GameObject? template;
+
+    /// <summary>Instances made when the pool starts.</summary>
+    public int preload = 4;
+}

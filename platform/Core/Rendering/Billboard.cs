@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace GunSim.Platform.Rendering;
+
+/// <summary>A camera-facing quad with a texture (flashes, glows, decals).</summary>
+public sealed class Billboard : Component
+{
+    /// <summary>Image library name.</summary>
+    public string texture = "muzzle_flash";
+
+    /// <summary>Size in metres.</summary>
+    public Vector2 size = new(0.2f, 0.2f);
+
+    /// <summary>Tint (RGBA 0..1).</summary>
+    public Vector4 color = Vector4.One;
+
+    /// <summary>Additive blending.</summary>
+    public bool additive = true;
+
+    /// <summary>Faces the camera only about the object's z axis, keeping its roll (muzzle flashes).</summary>
+    public bool keepRoll = true;
+}

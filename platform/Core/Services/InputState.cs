@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace GunSim.Platform.Services;
+
+/// <summary>
+/// Device state as a backend or the test host writes it (raw), and as latched for the frame (what game code reads).
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private readonly bool[] _rawKeys = new bool[KeyCount];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _prevKeys = new bool[KeyCount];
+    private readonly bool[] _rawPad = new bool[(int)PadButton.Start + 1];
+    private readonly Dictionary<string, bool> _rawVirtual = new();
+    private readonly Dictionary<string, VirtualButton> _buttons = new();
+    private readonly Dictionary<string, float> _rawAxes = new();
+    private readonly Dictionary<string, float> _axes = new();
+    private readonly Touch[] _touches = new Touch[1];
+    private bool _rawPointer, _pointer, _prevPointer;
+    private Vector2 _rawPointerPos, _pointerPos, _prevPointerPos, _rawScroll;
+
+    private sealed class VirtualButton
+    {
+        public bool Held, Prev;
+    }
+
+    internal InputState()
+    {
+        foreach (var name in new[] { "Fire1", "Fire2", "Jump", "Crouch", "Submit", "Cancel" })
+            _buttons[name] = new VirtualButton();
+        foreach (var name in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" })
+            _axes[name] = 0f;
+    }
+
+    // ---- raw side: written by a backend or the test host between frames ----
+
+    /// <summary>Sets a key's raw state.</summary>
+    public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
+
+    /// <summary>Sets a gamepad button's raw state.</summary>
+    public void SetPadButton(PadButton button, bool down) => _rawPad[(int)button] = down;
+
+    /// <summary>Sets the primary pointer button (left mouse button / one finger).</summary>
+    public void SetPointerButton(bool down) => _rawPointer = down;
+
+    /// <summary>Moves the pointer (screen pixels, origin top-left).</summary>
+    public void SetPointerPosition(Vector2 position) => _rawPointerPos = position;
+
+    /// <summary>Adds mouse-wheel movement for the next frame.</summary>
+    public void AddScroll(float amount) => _rawScroll.Y += amount;
+
+    /// <summary>Holds or releases a virtual button directly (the test host; on-screen controls).</summary>
+    public void SetVirtualButton(string name, bool held) => _rawVirtual[name] = held;
+
+    /// <summary>Sets a raw axis value (gamepad sticks).</summary>
+    public void SetRawAxis(string name, float value) => _rawAxes[name] = value;
+
+    /// <summary>The accelerometer vector in g (reads (0, 0, -1) lying flat at rest).</summary>
+    public Vector3 RawAcceleration { get; set; } = new(0f, 0f, -1f);
+
+    // ---- latched side: what the game reads this frame ----
+
+    internal void Latch(ScreenState screen)
+    {
+        Array.Copy(_keys, _prevKeys, KeyCount);
+        Array.Copy(_rawKeys, _keys, KeyCount);
+        _prevPointer = _pointer;
+        _pointer = _rawPointer;
+        _prevPointerPos = _pointerPos;
+        _pointerPos = _rawPointerPos;
+        ScrollDelta = _rawScroll.Y;
+        _rawScroll = Vector2.Zero;
+        Acceleration = RawAcceleration + SimulatedShake(_pointerPos - _prevPointerPos);
+
+        LatchButton("Fire1", _rawPointer || _rawKeys[(int)Key.Space] || _rawPad[(int)PadButton.RightTrigger]);
+        LatchButton("Fire2", _rawKeys[(int)Key.LeftAlt] || _rawPad[(int)PadButton.LeftTrigger]);
+        LatchButton("Jump", _rawKeys[(int)Key.Space] || _rawPad[(int)PadButton.A]);
+        LatchButton("Crouch", _rawKeys[(int)Key.C] || _rawKeys[(int)Key.LeftControl]);
+        LatchButton("Submit", _rawKeys[(int)Key.Enter] || _rawPad[(int)PadButton.A]);
+        LatchButton("Cancel", _rawKeys[(int)Key.Escape] || _rawPad[(int)PadButton.B]);
+
+        _axes["Horizontal"] = Clamp1(Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left) + Raw("Horizontal"));
+        _axes["Vertical"] = Clamp1(Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down) + Raw("Vertical"));
+        var move = _pointerPos - _prevPointerPos;
+        _axes["Mouse X"] = move.X * 0.1f + Raw("Mouse X");
+        _axes["Mouse Y"] = -move.Y * 0.1f + Raw("Mouse Y");
+        _axes["Mouse ScrollWheel"] = ScrollDelta * 0.1f;
+
+        if (_pointer || _prevPointer)
+        {
+            var phase = !_prevPointer ? TouchPhase.Began : !_pointer ? TouchPhase.Ended
+                : move.LengthSquared() > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touches[0] = new Touch(0, _pointerPos, phase);
+            TouchCount = _pointer ? 1 : 0;
+        }
+        else TouchCount = 0;
+        _ = screen;
+    }
+
+    /// <summary>Frames a simulated shake lasts.</summary>
+    public const int ShakeFrames = 4;
+
+    /// <summary>Strength (in g, added along y) of a simulated shake.</summary>
+    public const float ShakeStrength = 3.5f;
+
+    private int _shakeLeft;
+    private int _lastDir, _reversals, _reversalWindow;
+
+    // The desktop has no accelerometer: the R key, gamepad Y or a quick back-and-forth of the
+    // pointer stand in for a shake, as a short spike the game's own shake checks then see.
+    private Vector3 SimulatedShake(Vector2 pointerMove)
+    {
+        bool trigger = GetKeyDown(Key.R) || (_rawPad[(int)PadButton.Y] && !_prevPadY);
+        _prevPadY = _rawPad[(int)PadButton.Y];
+        if (MathF.Abs(pointerMove.X) > 25f)
+        {
+            int dir = MathF.Sign(pointerMove.X);
+            if (_lastDir != 0 && dir != _lastDir) _reversals++;
+            _lastDir = dir;
+            _reversalWindow = 15;
+        }
+        if (_reversalWindow > 0 && --_reversalWindow == 0) { _reversals = 0; _lastDir = 0; }
+        if (_reversals >= 3) { trigger = true; _reversals = 0; }
+        if (trigger) _shakeLeft = ShakeFrames;
+        if (_shakeLeft <= 0) return Vector3.Zero;
+        _shakeLeft--;
+        return new Vector3(0f, (_shakeLeft % 2 == 0 ? 1f : -1f) * ShakeStrength, 0f);
+    }
+
+    private bool _prevPadY;
+
+    private void LatchButton(string name, bool device)
+    {
+        var b = _buttons[name];
+        b.Prev = b.Held;
+        b.Held = device || (_rawVirtual.TryGetValue(name, out var v) && v);
+    }
+
+    private float Axis(Key a, Key b) => _rawKeys[(int)a] || _rawKeys[(int)b] ? 1f : 0f;
+
+    private float Raw(string name) => _rawAxes.TryGetValue(name, out var v) ? v : 0f;
+
+    private static float Clamp1(float v) => Math.Clamp(v, -1f, 1f);
+
+    /// <summary>Whether a key is held this frame.</summary>
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    /// <summary>Whether a key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+
+    /// <summary>Whether a key was released this frame.</summary>
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+
+    /// <summary>Whether a virtual button ("Fire1"...) is held.</summary>
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+
+    /// <summary>Whether a virtual button went down this frame.</summary>
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Held && !b.Prev;
+
+    /// <summary>Whether a virtual button was released this frame.</summary>
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Held && b.Prev;
+
+    /// <summary>A virtual axis ("Horizontal", "Mouse X"...), 0 when unknown.</summary>
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>Whether the primary pointer button is held.</summary>
+    public bool PointerHeld => _pointer;
+
+    /// <summary>Whether the primary pointer button went down this frame.</summary>
+    public bool PointerDown => _pointer && !_prevPointer;
+
+    /// <summary>Whether the primary pointer button was released this frame.</summary>
+    public bool PointerUp => !_pointer && _prevPointer;
+
+    /// <summary>Pointer position in screen pixels.</summary>
+    public Vector2 PointerPosition => _pointerPos;
+
+    /// <summary>Mouse-wheel movement this frame.</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Number of fingers down this frame.</summary>
+    public int TouchCount { get; private set; }
+
+    /// <summary>A touch by place; with no finger down, finger 0 at the pointer (never over UI).</summary>
+    public Touch GetTouch(int index) => index == 0 ? _touches[0] : default;
+
+    /// <summary>The accelerometer vector latched for this frame.</summary>
+    public Vector3 Acceleration { get; private set; } = new(0f, 0f, -1f);
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace GunSim.Platform.Services;
+
+/// <summary>Gamepad buttons the desktop maps.</summary>
+public enum PadButton
+{
+    /// <summary>Bottom face button.</summary>
+    A,
+    /// <summary>Right face button: back.</summary>
+    B,
+    /// <summary>Left face button.</summary>
+    X,
+    /// <summary>Top face button: shake.</summary>
+    Y,
+    /// <summary>Right trigger: fire.</summary>
+    RightTrigger,
+    /// <summary>Left trigger.</summary>
+    LeftTrigger,
+    /// <summary>Start.</summary>
+    Start,
+}
