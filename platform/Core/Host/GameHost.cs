@@ -35,6 +35,7 @@ public sealed class GameHost : IDisposable
         });
         engine.Screen.Width = (int)options.ScreenSize.X;
         engine.Screen.Height = (int)options.ScreenSize.Y;
+        engine.LocalClock.Set(new DateTime(2026, 1, 1, 12, 0, 0));
         var host = new GameHost(engine, new HostInput(engine.Input)) { _ownsPreferencesFolder = ownsFolder };
         if (Directory.Exists(engine.Options.ContentFolder)) Content.Load(engine, engine.Options.ContentFolder);
         if (options.CodeScenes is { } code)
@@ -81,6 +82,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Requests a scene load by build index.</summary>
     public void LoadScene(int buildIndex) => Engine.Scenes.LoadScene(buildIndex);
+
+    /// <summary>The local date and time the game sees; held at 2026-01-01 12:00 until a test sets it.</summary>
+    public LocalClock Clock => Engine.LocalClock;
 
     /// <summary>Runs one frame of 1/60 s of real time.</summary>
     public void Step() => Step(1, 1.0 / 60.0);

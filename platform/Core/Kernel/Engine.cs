@@ -43,6 +43,7 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Audio = new AudioSystem(this);
         Screen = new ScreenState();
+        LocalClock = new LocalClock();
         UI = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Particles = new ParticleSystems();
@@ -81,6 +82,9 @@ public sealed class Engine
 
     /// <summary>Screen and quality settings.</summary>
     public ScreenState Screen { get; }
+
+    /// <summary>The local date and time (held and moved by the test host).</summary>
+    public LocalClock LocalClock { get; }
 
     /// <summary>The UI canvas and event system.</summary>
     public UiSystem UI { get; }
