@@ -139,3 +139,67 @@ public sealed class ParticleTests
         Assert.Equal(0, ps.ParticleCount);
     }
 }
+
+public sealed class ParticleCollisionTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void AJetStopsAtAWallPlaneAndSpreadsAlongIt(float bounce)
+    {
+        ParticleSystem? ps = null;
+        using var host = PlatformFixtures.Host(s =>
+        {
+            var go = new GameObject("Jet");
+            go.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f); // forward is +x
+            ps = go.AddComponent<ParticleSystem>();
+            ps.emissionRate = 200f;
+            ps.startSpeed = 8f;
+            ps.startLifetime = 1.5f;
+            ps.coneAngle = 5f;
+            ps.collisionBounce = bounce;
+            // A wall facing back at the jet 2 m ahead, and a floor.
+            ps.collisionPlanes = [new Vector4(-1f, 0f, 0f, -2f), new Vector4(0f, 1f, 0f, -1f)];
+        });
+        host.Step(60);
+        Assert.True(ps!.ParticleCount > 50);
+        float widest = 0f;
+        foreach (var p in ps.Particles)
+        {
+            Assert.True(p.Position.X <= 2f + 1e-4f, $"a particle at x {p.Position.X} went through the wall");
+            Assert.True(p.Position.Y >= -1f - 1e-4f);
+            widest = MathF.Max(widest, MathF.Abs(p.Position.Z) + MathF.Abs(p.Position.Y));
+        }
+        Assert.True(widest > 0.5f, $"the jet does not spread on the wall ({widest})");
+    }
+}
+
+public sealed class DestroyWhenFinishedTests
+{
+    [Theory]
+    [InlineData(false, 0.5f)]   // particles outlive the light: they decide
+    [InlineData(true, 2f)]      // a looping emitter never finishes: the cap decides
+    public void AFinishedEffectRemovesItselfAndAnEndlessOneAtItsCap(bool endless, float expectedSeconds)
+    {
+        using var host = PlatformFixtures.Host(s =>
+        {
+            var fx = new GameObject("Blast");
+            var done = fx.AddComponent<DestroyWhenFinished>();
+            done.maxLifetime = 2f;
+            done.lightFadeTime = 0.2f;
+            var light = fx.AddComponent<Light>();
+            light.intensity = 3f;
+            var smoke = new GameObject("Smoke");
+            smoke.Transform.SetParent(fx.Transform, keepWorldPose: false);
+            var ps = smoke.AddComponent<ParticleSystem>();
+            ps.randomness = 0f;
+            ps.startLifetime = 0.5f;
+            ps.emissionRate = endless ? 30f : 0f;
+            ps.playOnAwake = endless;
+            if (!endless) ps.Emit(10);
+        });
+        int frames = 0;
+        while (host.FindObject("Blast") is not null && frames < 400) { host.Step(1, 1.0 / 64.0); frames++; }
+        Assert.InRange(frames / 64f, expectedSeconds - 0.05f, expectedSeconds + 0.05f);
+    }
+}

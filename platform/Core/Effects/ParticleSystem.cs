@@ -36,6 +36,18 @@ public sealed class ParticleSystem : Component
     /// <summary>How much lifetimes, speeds and sizes vary around their start values (0 exact, 0.2 by ±20%).</summary>
     public float randomness = 0.2f;
 
+    /// <summary>
+    /// World planes the particles cannot pass, each (normal, d) with the free side where normal · position ≥ d:
+    /// a floor is (0, 1, 0, 0). Cheap stand-ins for the scene's own surfaces, so a jet can splash on a wall.
+    /// </summary>
+    public List<Vector4> collisionPlanes = new();
+    /// <summary>Share of the speed into a plane that comes back out of it (0 sticks, 1 bounces fully).</summary>
+    public float collisionBounce = 0.1f;
+    /// <summary>Share of the speed along a plane lost on each contact.</summary>
+    public float collisionFriction = 0.3f;
+    /// <summary>Share of its lifetime a particle loses when it meets a plane.</summary>
+    public float collisionLifetimeLoss;
+
     private Particle[] _particles = [];
     private int _count;
     private float _emitDebt;
@@ -140,6 +152,25 @@ public sealed class ParticleSystem : Component
             p.Velocity = (p.Velocity + gravity * dt) * keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
+            if (collisionPlanes.Count > 0) Collide(ref p);
+        }
+    }
+    private void Collide(ref Particle p)
+    {
+        for (int k = 0; k < collisionPlanes.Count; k++)
+        {
+            var plane = collisionPlanes[k];
+            var n = new Vector3(plane.X, plane.Y, plane.Z);
+            float depth = Vector3.Dot(n, p.Position) - plane.W;
+            if (depth >= 0f) continue;
+            p.Position -= n * depth;
+            float into = Vector3.Dot(p.Velocity, n);
+            if (into < 0f)
+            {
+                var along = p.Velocity - n * into;
+                p.Velocity = along * (1f - collisionFriction) - n * (into * collisionBounce);
+            }
+            p.Age += p.Lifetime * collisionLifetimeLoss;
         }
     }
 }

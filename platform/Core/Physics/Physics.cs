@@ -36,4 +36,16 @@ public static class Physics
 
     /// <summary>Whether anything on the mask lies between two points.</summary>
     public static bool Linecast(Vector3 from, Vector3 to, int layerMask = AllLayers) => Linecast(from, to, out _, layerMask);
+    /// <summary>Makes colliders on two layers pass through each other (or collide again); triggers between them stay silent too.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayers(layer1, layer2, ignore);
+
+    /// <summary>Whether colliders on two layers pass through each other.</summary>
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.LayersIgnored(layer1, layer2);
+
+    /// <summary>
+    /// Fills a list (cleared first) with the colliders on the mask's layers that touch a sphere, and returns their
+    /// number; the list is the caller's, so a query allocates nothing once it has grown.
+    /// </summary>
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = false) =>
+        W.OverlapSphere(center, radius, results, layerMask, includeTriggers);
 }

@@ -13,7 +13,7 @@ namespace GunSim.Platform.Physics;
 /// The only place that knows Jitter: components change state freely between steps; the world reconciles
 /// bodies and shapes at the next step or query, so activation order on an object never matters.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     // Jitter's contact tolerances suit bodies of about a unit; cartridge cases are a centimetre, so the simulation
     // runs ten times larger than the scene (positions, sizes, speeds, gravity) and converts at the boundary.
@@ -715,6 +715,7 @@ public sealed class PhysicsWorld
     private bool OnNarrowPhase(RigidBodyShape a, RigidBodyShape b, float penetration)
     {
         if (!_shapes.TryGetValue(a.ShapeId, out var ba) || !_shapes.TryGetValue(b.ShapeId, out var bb)) return true;
+        if (LayersIgnored(ba.Collider.GameObject.Layer, bb.Collider.GameObject.Layer)) return false;
         if (!ba.Collider.isTrigger && !bb.Collider.isTrigger) return true;
         if (penetration >= 0f) _overlapsNext.Add(a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId));
         return false;

@@ -99,6 +99,23 @@ public sealed class Rigidbody : Component
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
         AddTorque(Vector3.Transform(torque, Transform.Rotation), mode);
 
+    /// <summary>
+    /// Pushes the body away from an explosion: along the line from the blast (lowered by upwardsModifier, so the
+    /// push also lifts) to the body, full strength at the centre and none at the radius or beyond.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius,
+        float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        var from = explosionPosition - new Vector3(0f, upwardsModifier, 0f);
+        var offset = Transform.Position - from;
+        float distance = Vector3.Distance(Transform.Position, explosionPosition);
+        if (!(explosionRadius > 0f) || distance >= explosionRadius) return;
+        float length = offset.Length();
+        var direction = length > 1e-6f ? offset / length : Vector3.UnitY;
+        AddForce(direction * (explosionForce * (1f - distance / explosionRadius)), mode);
+        WakeUp();
+    }
+
     internal void ClearPending() =>
         PendingForce = PendingImpulse = PendingTorque = PendingAngularImpulse = PendingAngularAcceleration = PendingAngularChange = Vector3.Zero;
 
