@@ -6,7 +6,7 @@ namespace GunSim.Platform.Assets;
 /// Asset generation runs once, at start-up, when the runtime still compiles everything quickly and
 /// unoptimised; per-pixel and per-sample code marked with this is compiled fully optimised at once.
 /// </summary>
-internal static class HotPath
+public static class HotPath
 {
     /// <summary>Use as [MethodImpl(HotPath.Jit)] on loops and per-pixel lambdas of the asset painters.</summary>
     public const MethodImplOptions Jit = MethodImplOptions.AggressiveOptimization;

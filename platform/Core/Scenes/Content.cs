@@ -45,6 +45,8 @@ public static class Content
                 engine.Log.Error($"The component assembly '{name}' named by the build list cannot be loaded: {e.Message}");
             }
         }
+        // The game's own images, materials and sounds exist before a scene names them.
+        AssetPacks.RegisterFrom(assemblies);
         var types = new ComponentTypes(assemblies);
         engine.Scenes.SetBuildList(build.scenes);
         foreach (var scene in build.scenes)

@@ -7,6 +7,10 @@ public sealed class RandomService
 
     internal RandomService(int? seed) => Reseed(seed ?? Environment.TickCount);
 
+    /// <summary>A generator of its own, for work that must come out the same from the same seed (procedural art
+    /// and sound take their seed from their name, or from the engine's generator).</summary>
+    public RandomService(int seed) => Reseed(seed);
+
     /// <summary>Restarts the sequence from a seed.</summary>
     public void Reseed(int seed)
     {

@@ -6,7 +6,7 @@ namespace GunSim.Platform.Assets.Images;
 /// Hash-based lattice noise (no tables, no shared state, so rows can be painted in parallel).
 /// A non-zero period wraps the lattice, which makes textures tile seamlessly.
 /// </summary>
-internal static class ImageNoise
+public static class ImageNoise
 {
     [MethodImpl(HotPath.Inline)]
     public static uint Hash(int x, int y, uint seed)
@@ -102,34 +102,11 @@ internal static class ImageNoise
     }
 }
 
-/// <summary>Small deterministic random source (SplitMix64) so every image comes out the same on every run.</summary>
-internal sealed class ArtRng(ulong seed)
-{
-    private ulong _state = seed;
-
-    public ulong Next()
-    {
-        ulong z = _state += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
-    }
-
-    /// <summary>Uniform in [0, 1).</summary>
-    public float Float() => (Next() >> 40) * (1f / 16777216f);
-
-    public float Range(float min, float max) => min + (max - min) * Float();
-
-    public int Int(int minInclusive, int maxExclusive) => minInclusive + (int)(Next() % (ulong)(maxExclusive - minInclusive));
-
-    public uint Seed() => (uint)Next();
-}
-
 /// <summary>
 /// A tiling noise layer evaluated on a coarse grid and interpolated between: broad, low-frequency
 /// layers look the same at a fraction of the cost of evaluating them at every pixel.
 /// </summary>
-internal sealed class CoarseField
+public sealed class CoarseField
 {
     private readonly float[] _v;
     private readonly int _n;

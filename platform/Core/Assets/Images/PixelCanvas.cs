@@ -10,7 +10,7 @@ namespace GunSim.Platform.Assets.Images;
 /// Pixel storage is rented from a shared pool and handed back on dispose: a full preload draws
 /// dozens of large canvases at once, and fresh arrays for each would keep the collector busy.
 /// </summary>
-internal sealed class PixelCanvas : IDisposable
+public sealed class PixelCanvas : IDisposable
 {
     private Vector4[]? _px;
 

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace GunSim.Platform.Assets.Images;
 
 /// <summary>Signed distance functions (negative inside) and the little maths the image painters share.</summary>
-internal static class ShapeSdf
+public static class ShapeSdf
 {
     [MethodImpl(HotPath.Inline)]
     public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;

@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using static GunSim.Platform.Assets.Images.ShapeSdf;
 
-namespace GunSim.Platform.Assets.Images;
+using GunSim.Platform.Assets;
+using GunSim.Platform.Assets.Images;
+
+namespace GunSim.Art;
 
 /// <summary>
 /// Surface textures for the range: bench, wall, floor, and neutral detail maps that materials tint
@@ -21,13 +24,14 @@ internal static class SurfaceArt
     public static ImageData WoodBench(string name)
     {
         const int Planks = 4, PlankH = Size / Planks;
-        var rng = new ArtRng(ImageLibrary.SeedOf(name));
-        uint seed = rng.Seed();
+        var rng = new RandomService((int)(ImageLibrary.SeedOf(name)));
+        uint seed = rng.NextUInt();
         var joint = new float[Planks];
         var tone = new float[Planks];
         for (int k = 0; k < Planks; k++)
         {
-            joint[k] = rng.Range(0f, Size);
+            // Away from the tile edge, where a joint would read as the seam of the repeat.
+            joint[k] = rng.Range(0.1f * Size, 0.9f * Size);
             tone[k] = rng.Range(-0.08f, 0.08f);
         }
         (float, Vector4)[] ramp =

@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using static GunSim.Platform.Assets.Images.ShapeSdf;
 
-namespace GunSim.Platform.Assets.Images;
+using GunSim.Platform.Assets;
+using GunSim.Platform.Assets.Images;
+
+namespace GunSim.Art;
 
 /// <summary>The look of a digit sheet.</summary>
 internal enum DigitStyle

@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using static GunSim.Platform.Assets.Images.ShapeSdf;
 
-namespace GunSim.Platform.Assets.Images;
+using GunSim.Platform.Assets;
+using GunSim.Platform.Assets.Images;
+
+namespace GunSim.Art;
 
 /// <summary>
 /// UI icons: white glyphs (tint them) on a clear 128-pixel square with a soft drop shadow,
