@@ -5,8 +5,8 @@ namespace GunSim.Platform.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed class LaunchOptions
 {
-    /// <summary>Scene to start in.</summary>
-    public string Scene { get; set; } = "AK47";
+    /// <summary>Scene to start in; null for the one the content names.</summary>
+    public string? Scene { get; set; }
 
     /// <summary>Run with no window and no audio device.</summary>
     public bool Headless { get; set; }
@@ -52,7 +52,7 @@ public static class CommandLine
     public const string Usage =
         """
         usage: GunSim [options]
-          --scene NAME         start in the scene NAME (default AK47)
+          --scene NAME         start in the scene NAME (default: the game's start scene)
           --headless           run without a window or audio device
           --frames N           quit after N frames (N >= 1)
           --screenshot PATH    save the last frame as a PNG image

@@ -24,7 +24,7 @@ public static class DesktopApp
         else engine.Log.Error($"The content folder {contentFolder} is missing; only the platform test scene is available");
         TestScene.Register(engine);
         DesktopSettings.Apply(engine, options);
-        string start = options.Scene;
+        string start = options.Scene ?? engine.Scenes.StartSceneName ?? TestScene.Name;
         if (!engine.Scenes.Contains(start))
         {
             engine.Log.Error($"Scene '{start}' is not in the build list; starting the platform test scene \"{TestScene.Name}\" instead");

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void NoArgumentsStartTheDefaultWeaponInAWindow()
     {
         var o = CommandLine.Parse([]);
-        Assert.Equal("AK47", o.Scene);
+        Assert.Null(o.Scene);
         Assert.False(o.Headless);
         Assert.Equal(0, o.Frames);
         Assert.Null(o.Screenshot);

@@ -13,6 +13,7 @@ public static class Content
     {
         public List<string> scenes { get; set; } = new();
         public List<string> assemblies { get; set; } = new();
+        public JsonElement start { get; set; }
     }
 
     /// <summary>Reads the build list and registers every scene that has a definition. Returns false (after an
@@ -49,11 +50,24 @@ public static class Content
         AssetPacks.RegisterFrom(assemblies);
         var types = new ComponentTypes(assemblies);
         engine.Scenes.SetBuildList(build.scenes);
+        engine.Scenes.StartScene = build.start.ValueKind switch
+        {
+            JsonValueKind.String => build.start.GetString(),
+            JsonValueKind.Number when build.start.TryGetInt32(out int index) && index >= 0 => index.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            JsonValueKind.Undefined or JsonValueKind.Null => null,
+            _ => Invalid(engine, buildPath),
+        };
         foreach (var scene in build.scenes)
         {
             string file = Path.Combine(folder, scene + ".json");
             if (File.Exists(file)) engine.Scenes.Register(scene, new SceneFile(scene, file, folder, types));
         }
         return true;
+    }
+
+    private static string? Invalid(Engine engine, string buildPath)
+    {
+        engine.Log.Error($"The build list {buildPath} has a malformed \"start\": it must be a scene name or a build index");
+        return null;
     }
 }

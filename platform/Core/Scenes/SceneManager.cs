@@ -48,6 +48,17 @@ public sealed class SceneManager
     /// <summary>Scene names by build index.</summary>
     public IReadOnlyList<string> BuildList => _buildList;
 
+    /// <summary>The scene the game starts in, as the content names it (a scene name, or a build index as digits);
+    /// null when the content names none.</summary>
+    public string? StartScene { get; set; }
+
+    /// <summary>The name of the start scene, resolving a build index; null when none is named or it is out of range.</summary>
+    public string? StartSceneName =>
+        StartScene is null ? null
+        : int.TryParse(StartScene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i)
+            ? (i < _buildList.Count ? _buildList[i] : null)
+            : StartScene;
+
     /// <summary>How many build steps a background load does per frame.</summary>
     public int BackgroundStepsPerFrame { get => _stepsPerFrame; set => _stepsPerFrame = Math.Max(1, value); }
 
