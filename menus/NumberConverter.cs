@@ -6,15 +6,10 @@ namespace GunSim.Menus;
 public static class NumberConverter
 {
     // Counters rewrite their text every frame, so the markup of every value they normally show is made once.
-    private const int CachedMin = -1000, CachedMax = 9999;
-    private static readonly string?[] s_cache = new string?[CachedMax - CachedMin + 1];
+    private static readonly NumberTextCache s_markup = new(Build);
 
     /// <summary>One "&lt;sprite=D&gt;" per decimal digit of the number; a sign is left out (−25 gives 2 and 5).</summary>
-    public static string ConvertNumberToString(int number)
-    {
-        if (number < CachedMin || number > CachedMax) return Build(number);
-        return s_cache[number - CachedMin] ??= Build(number);
-    }
+    public static string ConvertNumberToString(int number) => s_markup.Get(number);
 
     private static string Build(int number)
     {

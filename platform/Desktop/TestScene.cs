@@ -200,15 +200,8 @@ internal sealed class TestSceneDriver : Component
     private int _count = 42;
     private float _flash;
 
-    // Every counter text made with the scene, so a click builds no string.
-    private readonly string[] _counterTexts = MakeCounterTexts();
-
-    private static string[] MakeCounterTexts()
-    {
-        var texts = new string[100];
-        for (int i = 0; i < texts.Length; i++) texts[i] = "<sprite=" + (i / 10) + "><sprite=" + (i % 10) + ">";
-        return texts;
-    }
+    // Two-digit sprite markup, each made once, so a click builds no string after its first time.
+    private static readonly NumberTextCache CounterTexts = new(i => "<sprite=" + (i / 10 % 10) + "><sprite=" + (i % 10) + ">");
 
     protected internal override void OnStart()
     {
@@ -218,7 +211,7 @@ internal sealed class TestSceneDriver : Component
     private void OnClick()
     {
         _count = (_count + 1) % 100;
-        if (counter is not null) counter.Text = _counterTexts[_count];
+        if (counter is not null) counter.Text = CounterTexts.Get(_count);
         burst?.Emit(24);
         _flash = 1f;
         Haptics.Pulse(HapticKind.MediumImpact);
