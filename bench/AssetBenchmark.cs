@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using GunSim.Weapons.Sounds;
 
 namespace GunSim.Benchmarks;
 
@@ -15,6 +16,7 @@ public class AssetBenchmark
     public void Setup()
     {
         // Warm the caches' own code paths; the benchmarks below render afresh.
+        GameSounds.Register();
         SoundLibrary.PreloadAll();
         ImageLibrary.PreloadAll();
     }
@@ -31,6 +33,7 @@ public class AssetBenchmark
     /// <summary>Preloads everything once in this (fresh) process and prints the wall-clock time.</summary>
     public static void PrintColdStart()
     {
+        GameSounds.Register();
         var clock = Stopwatch.StartNew();
         Parallel.Invoke(SoundLibrary.PreloadAll, ImageLibrary.PreloadAll);
         double cold = clock.Elapsed.TotalMilliseconds;

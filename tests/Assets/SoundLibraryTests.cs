@@ -1,11 +1,13 @@
 
+using GunSim.Weapons.Sounds;
+
 namespace GunSim.Tests.Assets;
 
 public sealed class SoundLibraryTests
 {
-    public static TheoryData<string> AllSounds => new(SoundLibrary.Names);
+    public static TheoryData<string> AllSounds => new(GameSounds.Names);
 
-    public static TheoryData<string> Loops => new(SoundLibrary.LoopNames);
+    public static TheoryData<string> Loops => new(GameSounds.Names.Where(SoundLibrary.LoopNames.Contains));
 
     // Scene data refers to these by name; renaming one breaks scenes silently.
     public static TheoryData<string> RequiredNames => new(
@@ -58,7 +60,7 @@ public sealed class SoundLibraryTests
     [Fact]
     public void GunshotsPeakNearFullScaleAndInterfaceSoundsSitBelowThem()
     {
-        foreach (string name in SoundLibrary.Names)
+        foreach (string name in GameSounds.Names)
         {
             if (!name.StartsWith("shot_", StringComparison.Ordinal)) continue;
             Assert.InRange(Peak(SoundLibrary.Get(name).Samples), 0.85f, 0.92f);
@@ -127,6 +129,19 @@ public sealed class SoundLibraryTests
         var e = Assert.Throws<KeyNotFoundException>(() => SoundLibrary.Get("shot_laser"));
         Assert.Contains("shot_laser", e.Message);
         Assert.Contains("shot_pistol", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""[{"name": "shot_x", "lenght": 1}]""", "lenght")]
+    [InlineData("""[{"length": 1}]""", "entry 0")]
+    [InlineData("""[{"name": "shot_x"}, {"name": "shot_x"}]""", "twice")]
+    [InlineData("""[{"name": "shot_x", "length": 0}]""", "length")]
+    [InlineData("""[{"name": "shot_x", "length": "long"}]""", "malformed")]
+    public void MalformedGunshotPresetsAreRefusedWithTheEntryNamed(string text, string expected)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => GunshotSounds.Parse(text));
+        Assert.Contains(expected, e.Message);
+        Assert.Contains(GunshotSounds.PresetFile, e.Message);
     }
 
     private static float Peak(float[] s)

@@ -71,7 +71,7 @@ public sealed class SceneTests
              {"type": "Weapon", "fields": {"muzzle": {"ref": "Gun/Muzzle"}, "owner": {"ref": "Gun"}, "outside": {"ref": "Bench/Top"},
                                            "parts": [{"ref": "Gun/Muzzle"}, {"ref": "Bench"}], "settings": {"rounds": 7, "sight": {"ref": "Gun/Muzzle"}}}},
              {"type": "Holder", "fields": {"target": {"ref": "Gun/Muzzle"}, "prefab": {"ref": "Shell"}, "spot": {"ref": "Shell/Tip"},
-                                           "numbers": [1, 2.5], "kind": "Directional", "offset": [0, 1, 0], "click": {"sound": "ui_click"}}}],
+                                           "numbers": [1, 2.5], "kind": "Directional", "offset": [0, 1, 0], "click": {"sound": "test_click"}}}],
            "children": [{"name": "Muzzle", "components": [{"type": "Recorder", "enabled": false, "fields": {"label": "muzzle"}}]}]},
           {"include": "bench"}
         ]
@@ -109,7 +109,7 @@ public sealed class SceneTests
         Assert.Equal([1f, 2.5f], h.numbers);
         Assert.Equal(LightKind.Directional, h.kind);
         Assert.Equal(Vector3.UnitY, h.offset);
-        Assert.Same(SoundLibrary.Get("ui_click"), h.click);
+        Assert.Same(SoundLibrary.Get("test_click"), h.click);
         // The template stays inactive and uncreated; its copy lives, with references into the copy.
         Assert.Null(host.FindObject("Shell"));
         Assert.DoesNotContain("Shell:create", Journal.Lines);

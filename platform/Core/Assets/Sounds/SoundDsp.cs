@@ -1,48 +1,17 @@
 using System.Runtime.CompilerServices;
+using GunSim.Platform.Services;
 
 namespace GunSim.Platform.Assets.Sounds;
 
-// Small DSP kit the sound generators are built from. Nested in SoundLibrary so the
-// short names (Biquad, Rng, ...) cannot collide with anything else in the kernel.
-public static partial class SoundLibrary
+// Small DSP kit the sound voice is built from. Nested so the short names (Biquad, Comb, ...) cannot
+// collide with anything else in the kernel.
+internal static class SoundDsp
 {
-    internal const int Rate = 44100;
-    private const float TwoPi = MathF.PI * 2f;
-
-    /// <summary>Deterministic xorshift noise source, seeded per clip.</summary>
-    private struct Rng
-    {
-        private ulong _s;
-
-        public Rng(ulong seed) => _s = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
-
-        [MethodImpl(HotPath.Inline)]
-        private ulong NextBits()
-        {
-            _s ^= _s << 13;
-            _s ^= _s >> 7;
-            _s ^= _s << 17;
-            return _s;
-        }
-
-        /// <summary>Uniform in [0, 1).</summary>
-        [MethodImpl(HotPath.Inline)]
-        public float Unit() => (NextBits() >> 40) * (1f / (1 << 24));
-
-        /// <summary>Uniform in [-1, 1).</summary>
-        [MethodImpl(HotPath.Inline)]
-        public float Bipolar() => Unit() * 2f - 1f;
-
-        [MethodImpl(HotPath.Inline)]
-        public float Range(float lo, float hi) => lo + (hi - lo) * Unit();
-
-        /// <summary>Multiplies by a random factor in [1-amount, 1+amount].</summary>
-        [MethodImpl(HotPath.Inline)]
-        public float Jitter(float value, float amount) => value * (1f + amount * Bipolar());
-    }
+    public const int Rate = 44100;
+    public const float TwoPi = MathF.PI * 2f;
 
     /// <summary>One-pole low/high-pass, cheap enough to sweep per sample.</summary>
-    private struct OnePole
+    public struct OnePole
     {
         private float _a, _z;
 
@@ -57,7 +26,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>RBJ biquad (transposed direct form II).</summary>
-    private struct Biquad
+    public struct Biquad
     {
         private float _b0, _b1, _b2, _a1, _a2, _z1, _z2;
 
@@ -98,7 +67,7 @@ public static partial class SoundLibrary
     /// Topology-preserving state-variable filter: stays stable while its cutoff is swept,
     /// which the blast and whoosh layers do constantly.
     /// </summary>
-    private struct Svf
+    public struct Svf
     {
         private float _g, _k, _ic1, _ic2;
 
@@ -128,7 +97,7 @@ public static partial class SoundLibrary
     /// Two-pole resonator: one vibrating mode of a struck object. Fed an impulse it rings
     /// as an exponentially decaying sine of unit amplitude.
     /// </summary>
-    private struct Resonator
+    public struct Resonator
     {
         private float _b1, _b2, _in, _y1, _y2;
 
@@ -156,28 +125,28 @@ public static partial class SoundLibrary
     /// Slow random control signal in [-1, 1]: fresh random targets at a given rate,
     /// smoothstep-interpolated. Drives rumble swells, flame flutter and friction grit.
     /// </summary>
-    private struct Wander
+    public struct Wander
     {
         private readonly int _period;
         private float _a, _b;
         private int _k;
 
-        public Wander(float hz, ref Rng rng)
+        public Wander(float hz, RandomService rng)
         {
             _period = Math.Max(1, (int)(Rate / hz));
-            _a = rng.Bipolar();
-            _b = rng.Bipolar();
+            _a = rng.Range(-1f, 1f);
+            _b = rng.Range(-1f, 1f);
             _k = 0;
         }
 
         [MethodImpl(HotPath.Inline)]
-        public float Next(ref Rng rng)
+        public float Next(RandomService rng)
         {
             if (++_k >= _period)
             {
                 _k = 0;
                 _a = _b;
-                _b = rng.Bipolar();
+                _b = rng.Range(-1f, 1f);
             }
             float u = _k / (float)_period;
             u = u * u * (3f - 2f * u);
@@ -186,7 +155,7 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Stable 64-bit FNV-1a so every clip name maps to the same seed on every run.</summary>
-    private static ulong SeedOf(string name)
+    public static ulong SeedOf(string name)
     {
         ulong h = 14695981039346656037UL;
         foreach (char c in name)
@@ -197,5 +166,55 @@ public static partial class SoundLibrary
         return h;
     }
 
-    private static int ToSamples(float seconds) => (int)MathF.Round(seconds * Rate);
+    public static int ToSamples(float seconds) => (int)MathF.Round(seconds * Rate);
+
+    public struct Comb
+    {
+        private readonly float[] _line;
+        private readonly float _feedback;
+        private OnePole _damp;
+        private int _pos;
+
+        public Comb(int length, float feedback, float dampHz)
+        {
+            _line = new float[length];
+            _feedback = feedback;
+            _damp = new OnePole();
+            _damp.SetCutoff(dampHz);
+            _pos = 0;
+        }
+
+        [MethodImpl(HotPath.Inline)]
+        public float Process(float x)
+        {
+            float y = _line[_pos];
+            _line[_pos] = x + _feedback * _damp.Low(y);
+            if (++_pos == _line.Length) _pos = 0;
+            return y;
+        }
+    }
+
+    public struct AllPass
+    {
+        private readonly float[] _line;
+        private readonly float _g;
+        private int _pos;
+
+        public AllPass(int length, float g)
+        {
+            _line = new float[length];
+            _g = g;
+            _pos = 0;
+        }
+
+        [MethodImpl(HotPath.Inline)]
+        public float Process(float x)
+        {
+            float d = _line[_pos];
+            float v = x + _g * d;
+            _line[_pos] = v;
+            if (++_pos == _line.Length) _pos = 0;
+            return d - _g * v;
+        }
+    }
 }

@@ -1,25 +1,26 @@
 using System.Runtime.CompilerServices;
 
-namespace GunSim.Platform.Assets.Sounds;
+namespace GunSim.Weapons.Sounds;
 
-public static partial class SoundLibrary
+/// <summary>Reloads and dry fire: steel parts clicking, sliding and slamming home.</summary>
+internal static class ReloadSounds
 {
     // Gun parts are heavy and oily, so their partials die fast: clicks and clacks rather than bells.
 
     /// <summary>Small steel part snapping: a latch, a catch, a button.</summary>
-    [MethodImpl(HotPath.Jit)]
-    private static void Click(Voice v, float t, float gain, float hz)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void Click(SoundVoice v, float t, float gain, float hz)
     {
-        ReadOnlySpan<Mode> m = [new(hz, 0.006f, 1f), new(hz * 1.71f, 0.004f, 0.7f), new(hz * 2.93f, 0.0025f, 0.5f)];
+        ReadOnlySpan<SoundMode> m = [new(hz, 0.006f, 1f), new(hz * 1.71f, 0.004f, 0.7f), new(hz * 2.93f, 0.0025f, 0.5f)];
         v.Strike(t, m, gain * 0.8f, excite: 0.00012f, brightness: 14000f);
         v.Noise(t, 0.00002f, 0.0007f, gain * 0.6f, 3000f, 13000f);
     }
 
     /// <summary>Heavy steel impact: a bolt, slide or cover slamming home.</summary>
-    [MethodImpl(HotPath.Jit)]
-    private static void Clack(Voice v, float t, float gain, float hz)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void Clack(SoundVoice v, float t, float gain, float hz)
     {
-        ReadOnlySpan<Mode> m =
+        ReadOnlySpan<SoundMode> m =
         [
             new(hz, 0.022f, 1f), new(hz * 2.37f, 0.014f, 0.7f), new(hz * 3.91f, 0.008f, 0.5f),
             new(hz * 5.6f, 0.005f, 0.35f), new(hz * 0.52f, 0.03f, 0.5f),
@@ -30,30 +31,30 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Sliding contact of a part along its rails.</summary>
-    [MethodImpl(HotPath.Jit)]
-    private static void Slide(Voice v, float t, float duration, float gain, float hz) =>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void Slide(SoundVoice v, float t, float duration, float gain, float hz) =>
         v.Friction(t, duration, gain, hz, 1.1f, 0.7f);
 
     /// <summary>Palm or part landing with mass but little ring.</summary>
-    [MethodImpl(HotPath.Jit)]
-    private static void Thud(Voice v, float t, float gain)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void Thud(SoundVoice v, float t, float gain)
     {
         v.Thump(t, 150f, 80f, 0.01f, 0.0008f, 0.022f, gain);
         v.Noise(t, 0.0003f, 0.008f, gain * 0.5f, 100f, 900f);
     }
 
     /// <summary>The room a reload happens in: close, small and mostly dry.</summary>
-    [MethodImpl(HotPath.Jit)]
-    private static float[] FinishMechanical(Voice v)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] FinishMechanical(SoundVoice v)
     {
         v.Reverb(0.3f, 5000f, 0.1f, predelay: 0.005f, inputLowPass: 8000f);
         return v.Finish(0.08f);
     }
 
-    [MethodImpl(HotPath.Jit)]
-    private static float[] ReloadRifle(ulong seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] ReloadRifle(int seed)
     {
-        var v = new Voice(1.65f, seed);
+        var v = new SoundVoice(1.65f, seed);
         Click(v, 0.05f, 0.5f, 3200f);          // magazine release
         Slide(v, 0.07f, 0.14f, 0.35f, 1600f);  // old magazine out
         Click(v, 0.21f, 0.25f, 2400f);
@@ -70,10 +71,10 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
-    [MethodImpl(HotPath.Jit)]
-    private static float[] ReloadSmg(ulong seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] ReloadSmg(int seed)
     {
-        var v = new Voice(1.35f, seed);
+        var v = new SoundVoice(1.35f, seed);
         Click(v, 0.04f, 0.5f, 3500f);
         Slide(v, 0.06f, 0.1f, 0.3f, 1800f);
         Slide(v, 0.42f, 0.08f, 0.3f, 1600f);
@@ -87,10 +88,10 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
-    [MethodImpl(HotPath.Jit)]
-    private static float[] ReloadPistol(ulong seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] ReloadPistol(int seed)
     {
-        var v = new Voice(1.05f, seed);
+        var v = new SoundVoice(1.05f, seed);
         Click(v, 0.03f, 0.6f, 3800f);          // release
         Slide(v, 0.05f, 0.08f, 0.3f, 2000f);   // magazine drops free
         Slide(v, 0.36f, 0.07f, 0.3f, 1800f);
@@ -103,16 +104,16 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
-    [MethodImpl(HotPath.Jit)]
-    private static float[] ReloadShotgun(ulong seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] ReloadShotgun(int seed)
     {
-        var v = new Voice(1.95f, seed);
+        var v = new SoundVoice(1.95f, seed);
         for (int i = 0; i < 4; i++)
         {
-            float t = 0.08f + 0.3f * i + v.Rng.Range(-0.02f, 0.02f);
+            float t = 0.08f + 0.3f * i + v.Random.Range(-0.02f, 0.02f);
             Slide(v, t, 0.06f, 0.35f, 1100f);            // hull pushed up the tube
             Thud(v, t + 0.06f, 0.3f);
-            Click(v, t + 0.065f, 0.6f, v.Rng.Range(2500f, 2800f)); // shell latch snaps behind it
+            Click(v, t + 0.065f, 0.6f, v.Random.Range(2500f, 2800f)); // shell latch snaps behind it
         }
         Click(v, 1.38f, 0.3f, 3000f);
         Slide(v, 1.39f, 0.08f, 0.55f, 1500f);   // pump back
@@ -123,19 +124,19 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
-    [MethodImpl(HotPath.Jit)]
-    private static float[] ReloadHmg(ulong seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] ReloadHmg(int seed)
     {
-        var v = new Voice(1.95f, seed);
+        var v = new SoundVoice(1.95f, seed);
         Click(v, 0.05f, 0.6f, 2800f);                     // cover latch
         Clack(v, 0.06f, 0.45f, 1100f);                    // cover swings up
         v.Friction(0.07f, 0.12f, 0.15f, 700f, 3f, 0.8f);  // hinge
         v.Friction(0.3f, 0.35f, 0.25f, 2200f, 0.8f, 0.9f); // belt dragged across the feed tray
         for (int i = 0; i < 14; i++)
         {
-            float hz = v.Rng.Range(2500f, 4500f);
-            ReadOnlySpan<Mode> link = [new(hz, 0.008f, 1f), new(hz * 1.62f, 0.005f, 0.6f)];
-            v.Strike(v.Rng.Range(0.3f, 0.65f), link, v.Rng.Range(0.15f, 0.4f), excite: 0.0001f);
+            float hz = v.Random.Range(2500f, 4500f);
+            ReadOnlySpan<SoundMode> link = [new(hz, 0.008f, 1f), new(hz * 1.62f, 0.005f, 0.6f)];
+            v.Strike(v.Random.Range(0.3f, 0.65f), link, v.Random.Range(0.15f, 0.4f), excite: 0.0001f);
         }
         Clack(v, 0.85f, 1.2f, 900f);                      // cover slammed shut
         Thud(v, 0.85f, 0.8f);
@@ -148,14 +149,14 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
-    [MethodImpl(HotPath.Jit)]
-    private static float[] ReloadGrenade(ulong seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] ReloadGrenade(int seed)
     {
-        var v = new Voice(1.55f, seed);
+        var v = new SoundVoice(1.55f, seed);
         Click(v, 0.05f, 0.6f, 3000f);          // latch
         Clack(v, 0.07f, 0.7f, 1200f);          // barrel drops open on its hinge
         Slide(v, 0.3f, 0.1f, 0.35f, 900f);     // spent case drawn out
-        ReadOnlySpan<Mode> alu = [new(820f, 0.09f, 1f), new(1680f, 0.06f, 0.6f), new(2400f, 0.04f, 0.4f)];
+        ReadOnlySpan<SoundMode> alu = [new(820f, 0.09f, 1f), new(1680f, 0.06f, 0.6f), new(2400f, 0.04f, 0.4f)];
         v.Strike(0.41f, alu, 0.15f, excite: 0.0005f, brightness: 6000f);
         Slide(v, 0.8f, 0.12f, 0.35f, 800f);    // new round slid in
         Thud(v, 0.92f, 0.7f);
@@ -165,10 +166,10 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
-    [MethodImpl(HotPath.Jit)]
-    private static float[] ReloadSniper(ulong seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] ReloadSniper(int seed)
     {
-        var v = new Voice(1.1f, seed);
+        var v = new SoundVoice(1.1f, seed);
         Click(v, 0.05f, 0.6f, 3000f);          // bolt handle up: cocking cam
         Clack(v, 0.055f, 0.35f, 2000f);
         Slide(v, 0.17f, 0.13f, 0.5f, 2400f);   // back
@@ -180,14 +181,14 @@ public static partial class SoundLibrary
         return FinishMechanical(v);
     }
 
-    [MethodImpl(HotPath.Jit)]
-    private static float[] ReloadRocket(ulong seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] ReloadRocket(int seed)
     {
-        var v = new Voice(1.75f, seed);
+        var v = new SoundVoice(1.75f, seed);
         Click(v, 0.05f, 0.5f, 2500f);
         v.Friction(0.15f, 0.6f, 0.4f, 700f, 1.5f, 0.6f);   // round slid into the tube
         v.Friction(0.15f, 0.6f, 0.15f, 1900f, 1.2f, 0.9f);
-        ReadOnlySpan<Mode> tube = [new(350f, 0.08f, 1f), new(970f, 0.05f, 0.6f), new(1850f, 0.03f, 0.4f)];
+        ReadOnlySpan<SoundMode> tube = [new(350f, 0.08f, 1f), new(970f, 0.05f, 0.6f), new(1850f, 0.03f, 0.4f)];
         v.Strike(0.76f, tube, 0.5f, excite: 0.001f, brightness: 4000f);
         Clack(v, 0.76f, 1f, 700f);
         Thud(v, 0.76f, 0.9f);
@@ -198,12 +199,12 @@ public static partial class SoundLibrary
     }
 
     /// <summary>Dry fire: trigger break, then the hammer falling on an empty chamber.</summary>
-    [MethodImpl(HotPath.Jit)]
-    private static float[] Empty(ulong seed)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float[] Empty(int seed)
     {
-        var v = new Voice(0.3f, seed);
+        var v = new SoundVoice(0.3f, seed);
         Click(v, 0.004f, 0.25f, 4200f);
-        ReadOnlySpan<Mode> hammer =
+        ReadOnlySpan<SoundMode> hammer =
         [
             new(3400f, 0.018f, 1f), new(6100f, 0.01f, 0.6f), new(8900f, 0.006f, 0.4f),
             new(1250f, 0.035f, 0.35f), // spring
