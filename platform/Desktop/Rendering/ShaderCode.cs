@@ -126,6 +126,24 @@ internal static class ShaderCode
             return s;
         }
 
+        // One light's direct part, the same for the sun and the point lights: Lambert diffuse, and GGX-lite
+        // specular unless the surface is matte. radiance already holds the light's colour, falloff and shadow.
+        vec3 directLight(vec3 n, vec3 v, vec3 l, float ndl, vec3 radiance, vec3 diffuse, vec3 f0, float a, float a2, float ndv)
+        {
+        #ifdef MATTE
+            return diffuse * radiance * ndl;
+        #else
+            vec3 h = normalize(l + v);
+            float ndh = max(dot(n, h), 0.0);
+            float d = ndh * ndh * (a2 - 1.0) + 1.0;
+            float k = a * 0.5 + 0.02;
+            float vis = 0.25 / ((ndl * (1.0 - k) + k) * (ndv * (1.0 - k) + k));
+            vec3 f = f0 + (1.0 - f0) * pow(1.0 - max(dot(v, h), 0.0), 5.0);
+            vec3 spec = f * (a2 / (PI * d * d)) * vis;
+            return (diffuse * (1.0 - f) + spec * PI) * radiance * ndl;
+        #endif
+        }
+
         void main()
         {
             vec2 uv = fragUv + uvOffset;
@@ -174,21 +192,7 @@ internal static class ShaderCode
             // Sun.
             vec3 l = -sunDir;
             float ndl = dot(n, l);
-        #ifdef MATTE
-            if (ndl > 0.0) color += diffuse * sunColor * ndl * sunShadow(fragPos, l);
-        #else
-            if (ndl > 0.0)
-            {
-                vec3 h = normalize(l + v);
-                float ndh = max(dot(n, h), 0.0);
-                float d = ndh * ndh * (a2 - 1.0) + 1.0;
-                float k = a * 0.5 + 0.02;
-                float vis = 0.25 / ((ndl * (1.0 - k) + k) * (ndv * (1.0 - k) + k));
-                vec3 f = f0 + (1.0 - f0) * pow(1.0 - max(dot(v, h), 0.0), 5.0);
-                vec3 spec = f * (a2 / (PI * d * d)) * vis;
-                color += (diffuse * (1.0 - f) + spec * PI) * sunColor * ndl * sunShadow(fragPos, l);
-            }
-        #endif
+            if (ndl > 0.0) color += directLight(n, v, l, ndl, sunColor * sunShadow(fragPos, l), diffuse, f0, a, a2, ndv);
 
             // Point lights (muzzle flashes, lamps).
             for (int i = 0; i < pointCount; i++)
@@ -203,18 +207,7 @@ internal static class ShaderCode
                 float q = dist / range;
                 float fall = (1.0 - q * q);
                 fall = fall * fall / (1.0 + 4.0 * q * q);
-        #ifdef MATTE
-                color += diffuse * pointColor[i] * pndl * fall;
-        #else
-                vec3 h = normalize(pl + v);
-                float ndh = max(dot(n, h), 0.0);
-                float dd = ndh * ndh * (a2 - 1.0) + 1.0;
-                float k = a * 0.5 + 0.02;
-                float vis = 0.25 / ((pndl * (1.0 - k) + k) * (ndv * (1.0 - k) + k));
-                vec3 f = f0 + (1.0 - f0) * pow(1.0 - max(dot(v, h), 0.0), 5.0);
-                vec3 spec = f * (a2 / (PI * dd * dd)) * vis;
-                color += (diffuse * (1.0 - f) + spec * PI) * pointColor[i] * pndl * fall;
-        #endif
+                color += directLight(n, v, pl, pndl, pointColor[i] * fall, diffuse, f0, a, a2, ndv);
             }
 
             // Projectors: a coloured cone of light.
