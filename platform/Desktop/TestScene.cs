@@ -18,7 +18,26 @@ public static class TestScene
         if (!list.Contains(Name)) list.Add(Name);
         engine.Scenes.SetBuildList(list);
         engine.Scenes.Register(Name, new CodeScene(Build));
+        foreach (var m in Materials) MaterialLibrary.Register(m);
     }
+
+    // The scene's own surfaces, so it shows the same whatever content is loaded beside it.
+    private static readonly Material[] Materials =
+    [
+        MaterialLibrary.Make("test_floor", 0.6f, 0.59f, 0.58f, 0f, 0.85f),
+        MaterialLibrary.Make("test_wall", 0.9f, 0.9f, 0.88f, 0f, 0.92f),
+        MaterialLibrary.Make("test_bench", 0.5f, 0.41f, 0.32f, 0f, 0.72f),
+        MaterialLibrary.Make("test_black", 0.09f, 0.09f, 0.095f, 0.1f, 0.45f),
+        MaterialLibrary.Make("test_chrome", 0.85f, 0.86f, 0.88f, 1f, 0.1f),
+        MaterialLibrary.Make("test_brass", 0.86f, 0.68f, 0.33f, 1f, 0.3f),
+        MaterialLibrary.Make("test_steel", 0.3f, 0.3f, 0.31f, 0.9f, 0.3f),
+        MaterialLibrary.Make("test_copper", 0.85f, 0.5f, 0.34f, 1f, 0.32f),
+        MaterialLibrary.Make("test_tan", 0.62f, 0.53f, 0.39f, 0f, 0.65f),
+        MaterialLibrary.Make("test_red", 0.62f, 0.09f, 0.07f, 0f, 0.45f),
+        MaterialLibrary.Make("test_wood", 0.52f, 0.27f, 0.12f, 0f, 0.45f),
+        MaterialLibrary.Make("test_olive", 0.29f, 0.31f, 0.2f, 0f, 0.75f),
+        MaterialLibrary.Make("test_glass", 0.12f, 0.18f, 0.22f, 0.3f, 0.05f, 0.75f),
+    ];
 
     private static void Build(Scene scene)
     {
@@ -50,27 +69,27 @@ public static class TestScene
         ll.range = 1.6f;
         lamp.Transform.LocalPosition = new Vector3(-0.45f, 0.8f, 0.05f);
 
-        Solid("Floor", "floor", Box(new Vector3(8f, 0.1f, 8f)), new Vector3(0f, -0.05f, 0f));
-        Solid("Wall", "wall_concrete", Box(new Vector3(8f, 3f, 0.2f)), new Vector3(0f, 1.5f, 1.4f));
-        var bench = Solid("Bench", "bench_wood", Box(new Vector3(1.9f, 0.06f, 0.8f)), new Vector3(0f, 0.42f, 0.3f));
+        Solid("Floor", "test_floor", Box(new Vector3(8f, 0.1f, 8f)), new Vector3(0f, -0.05f, 0f));
+        Solid("Wall", "test_wall", Box(new Vector3(8f, 3f, 0.2f)), new Vector3(0f, 1.5f, 1.4f));
+        var bench = Solid("Bench", "test_bench", Box(new Vector3(1.9f, 0.06f, 0.8f)), new Vector3(0f, 0.42f, 0.3f));
         bench.GetComponent<MeshRenderer>()!.castShadow = false;
         foreach (var (x, z) in new[] { (-0.85f, -0.05f), (0.85f, -0.05f), (-0.85f, 0.65f), (0.85f, 0.65f) })
         {
-            var leg = Solid("Leg", "black_paint", Box(new Vector3(0.06f, 0.39f, 0.06f)), new Vector3(x, 0.195f, z));
+            var leg = Solid("Leg", "test_black", Box(new Vector3(0.06f, 0.39f, 0.06f)), new Vector3(x, 0.195f, z));
             leg.GetComponent<MeshRenderer>()!.castShadow = false;
         }
 
         const float top = 0.45f;
-        Solid("Sphere", "chrome", Part("sphere", new Vector3(0.16f), segments: 32), new Vector3(-0.6f, top + 0.08f, 0.25f)).AddComponent<Spin>();
-        Solid("Cartridge", "brass", Part("cylinder", new Vector3(0.08f, 0.26f, 0.08f), segments: 28), new Vector3(-0.3f, top + 0.13f, 0.4f));
-        Solid("Block", "gunmetal", Part("roundbox", new Vector3(0.3f, 0.12f, 0.16f), radius: 0.015f), new Vector3(0.02f, top + 0.06f, 0.2f), 25f);
-        var ring = Solid("Ring", "copper", Part("torus", new Vector3(0.18f, 0.18f, 0.18f), segments: 32, radius: 0.025f), new Vector3(0.32f, top + 0.1f, 0.42f));
+        Solid("Sphere", "test_chrome", Part("sphere", new Vector3(0.16f), segments: 32), new Vector3(-0.6f, top + 0.08f, 0.25f)).AddComponent<Spin>();
+        Solid("Cylinder", "test_brass", Part("cylinder", new Vector3(0.08f, 0.26f, 0.08f), segments: 28), new Vector3(-0.3f, top + 0.13f, 0.4f));
+        Solid("Block", "test_steel", Part("roundbox", new Vector3(0.3f, 0.12f, 0.16f), radius: 0.015f), new Vector3(0.02f, top + 0.06f, 0.2f), 25f);
+        var ring = Solid("Ring", "test_copper", Part("torus", new Vector3(0.18f, 0.18f, 0.18f), segments: 32, radius: 0.025f), new Vector3(0.32f, top + 0.1f, 0.42f));
         ring.AddComponent<Spin>().speed = new Vector3(30f, 45f, 0f);
-        Solid("Grip", "polymer_tan", Part("capsule", new Vector3(0.07f, 0.24f, 0.07f), segments: 20), new Vector3(0.55f, top + 0.035f, 0.15f), 0f, 90f);
-        Solid("Hull", "shell_red", Part("cylinder", new Vector3(0.05f, 0.12f, 0.05f), segments: 20), new Vector3(0.7f, top + 0.06f, 0.4f));
-        Solid("Stock", "wood", Part("roundbox", new Vector3(0.12f, 0.08f, 0.36f), radius: 0.02f), new Vector3(-0.1f, top + 0.04f, 0.58f), -60f);
-        Solid("Can", "olive_drab", Part("cylinder", new Vector3(0.14f, 0.18f, 0.14f), segments: 28), new Vector3(0.75f, top + 0.09f, 0.65f));
-        Solid("Lens", "glass_lens", Part("sphere", new Vector3(0.07f, 0.07f, 0.07f), segments: 20), new Vector3(-0.15f, top + 0.035f, 0.08f));
+        Solid("Capsule", "test_tan", Part("capsule", new Vector3(0.07f, 0.24f, 0.07f), segments: 20), new Vector3(0.55f, top + 0.035f, 0.15f), 0f, 90f);
+        Solid("Tube", "test_red", Part("cylinder", new Vector3(0.05f, 0.12f, 0.05f), segments: 20), new Vector3(0.7f, top + 0.06f, 0.4f));
+        Solid("Slab", "test_wood", Part("roundbox", new Vector3(0.12f, 0.08f, 0.36f), radius: 0.02f), new Vector3(-0.1f, top + 0.04f, 0.58f), -60f);
+        Solid("Can", "test_olive", Part("cylinder", new Vector3(0.14f, 0.18f, 0.14f), segments: 28), new Vector3(0.75f, top + 0.09f, 0.65f));
+        Solid("Lens", "test_glass", Part("sphere", new Vector3(0.07f, 0.07f, 0.07f), segments: 20), new Vector3(-0.15f, top + 0.035f, 0.08f));
 
         var smoke = new GameObject("Smoke");
         smoke.Transform.LocalPosition = new Vector3(-0.3f, top + 0.27f, 0.4f);

@@ -6,7 +6,7 @@ namespace GunSim.Platform.Rendering;
 public sealed class Billboard : Component
 {
     /// <summary>Image library name.</summary>
-    public string texture = "muzzle_flash";
+    public string texture = "glow";
 
     /// <summary>Size in metres.</summary>
     public Vector2 size = new(0.2f, 0.2f);
@@ -17,6 +17,6 @@ public sealed class Billboard : Component
     /// <summary>Additive blending.</summary>
     public bool additive = true;
 
-    /// <summary>Faces the camera only about the object's z axis, keeping its roll (muzzle flashes).</summary>
+    /// <summary>Faces the camera only about the object's z axis, keeping its roll (flashes seen side on).</summary>
     public bool keepRoll = true;
 }
