@@ -8,16 +8,26 @@ public static class ShellEjection
     /// <summary>The pool that serves shells and muzzle effects in every weapon scene.</summary>
     public const string PoolName = "ShellPool";
 
+    /// <summary>Force at normal speed of the long guns' ejectors.</summary>
+    public static readonly Vector3 LongGunForce = new(90f, 70f, 0f);
+
+    /// <summary>Force at normal speed of the pistols' ejectors: a shorter throw sideways.</summary>
+    public static readonly Vector3 PistolForce = new(60f, 70f, 0f);
+
+    /// <summary>Force and torque for a long gun's shell.</summary>
+    public static void Push(bool slowMoActive, bool reverseShellDrop, float slowMoSpeed, out Vector3 force, out Vector3 torque) =>
+        Push(LongGunForce, slowMoActive, reverseShellDrop, slowMoSpeed, out force, out torque);
+
     /// <summary>
-    /// Force and torque for a shell. Slow motion pushes harder (the fixed step is shorter, so the same force gives
-    /// less speed); a downward ejection negates the y parts; slow motion with downward ejection uses its own
-    /// fixed values.
+    /// Force and torque for a shell, given the ejector's force at normal speed. Slow motion pushes harder (the
+    /// fixed step is shorter, so the same force gives less speed); a downward ejection negates the y parts; slow
+    /// motion with downward ejection uses its own fixed values.
     /// </summary>
-    public static void Push(bool slowMoActive, bool reverseShellDrop, float slowMoSpeed, out Vector3 force, out Vector3 torque)
+    public static void Push(Vector3 normalForce, bool slowMoActive, bool reverseShellDrop, float slowMoSpeed, out Vector3 force, out Vector3 torque)
     {
         if (!slowMoActive)
         {
-            force = reverseShellDrop ? new Vector3(90f, -70f, 0f) : new Vector3(90f, 70f, 0f);
+            force = reverseShellDrop ? new Vector3(normalForce.X, -normalForce.Y, 0f) : new Vector3(normalForce.X, normalForce.Y, 0f);
             torque = reverseShellDrop ? new Vector3(500f, -20f, 800f) : new Vector3(500f, 20f, 800f);
             return;
         }

@@ -28,6 +28,9 @@ public sealed class HostInput
     /// <summary>Releases a key.</summary>
     public void KeyUp(Key key) => _state.SetKey(key, false);
 
+    /// <summary>Presses or releases a gamepad button (the triggers too).</summary>
+    public void SetPadButton(PadButton button, bool down) => _state.SetPadButton(button, down);
+
     /// <summary>Holds or releases a virtual button ("Fire1", "Jump", ...).</summary>
     public void SetButton(string name, bool held) => _state.SetVirtualButton(name, held);
 

@@ -31,6 +31,9 @@ public static class Input
     /// <summary>Whether the primary pointer button went down this frame.</summary>
     public static bool GetMouseButtonDown() => I.PointerDown;
 
+    /// <summary>Whether a primary press began this frame: the pointer's button, Space or the pad's right trigger.</summary>
+    public static bool GetPrimaryPressDown() => I.PrimaryPressDown;
+
     /// <summary>Whether the primary pointer button is held.</summary>
     public static bool GetMouseButton() => I.PointerHeld;
 

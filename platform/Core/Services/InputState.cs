@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly Dictionary<string, float> _axes = new();
     private readonly Touch[] _touches = new Touch[1];
     private bool _rawPointer, _pointer, _prevPointer;
+    private bool _pressKeys, _prevPressKeys;
     private Vector2 _rawPointerPos, _pointerPos, _prevPointerPos, _rawScroll;
 
     private sealed class VirtualButton
@@ -67,6 +68,8 @@ public sealed class InputState
         Array.Copy(_rawKeys, _keys, KeyCount);
         _prevPointer = _pointer;
         _pointer = _rawPointer;
+        _prevPressKeys = _pressKeys;
+        _pressKeys = _rawKeys[(int)Key.Space] || _rawPad[(int)PadButton.RightTrigger];
         _prevPointerPos = _pointerPos;
         _pointerPos = _rawPointerPos;
         ScrollDelta = _rawScroll.Y;
@@ -169,6 +172,12 @@ public sealed class InputState
 
     /// <summary>Whether the primary pointer button went down this frame.</summary>
     public bool PointerDown => _pointer && !_prevPointer;
+
+    /// <summary>
+    /// Whether a primary press began this frame: the pointer's button went down, or Space or the pad's right
+    /// trigger did (these press at no place, so they are never over UI and click nothing).
+    /// </summary>
+    public bool PrimaryPressDown => PointerDown || (_pressKeys && !_prevPressKeys);
 
     /// <summary>Whether the primary pointer button was released this frame.</summary>
     public bool PointerUp => !_pointer && _prevPointer;
