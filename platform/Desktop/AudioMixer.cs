@@ -69,7 +69,7 @@ public sealed class AudioMixer
             var samples = clip.Samples;
             int len = samples.Length;
             if (len == 0) continue;
-            double step = clip.SampleRate / (double)SampleRate * src.Pitch;
+            double step = clip.SampleRate / (double)SampleRate * v.Pitch;
             double cursor = v.MixCursor;
             bool loop = v.Looping;
             if (!loop && cursor >= len) continue;

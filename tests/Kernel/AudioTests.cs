@@ -116,4 +116,54 @@ public sealed class AudioTests
         Assert.False(source.IsPlaying);
         Assert.Single(host.Sounds);
     }
+
+    [Fact]
+    public void AOneShotKeepsThePitchItStartedWithWhileTheClipFollowsTheSource()
+    {
+        using var host = Host(out var source);
+        source.Clip = Clip(2f);
+        source.Loop = true;
+        source.Pitch = 0.5f;
+        source.Play();
+        source.PlayOneShot(Clip(0.5f));
+        source.Pitch = 2f;
+        source.PlayOneShot(Clip(0.5f));
+        var voices = host.Engine.Audio.Voices;
+        Assert.Equal([2f, 0.5f, 2f], voices.Select(v => v.Pitch).ToArray());
+        // The slow one-shot runs a full second at its own pitch, though the source was re-pitched after it began.
+        host.Step(16);
+        Assert.Equal(2, voices.Count);
+        host.Step(40);
+        Assert.True(source.IsPlaying);
+        host.Step(8);
+        Assert.Single(voices);
+        Assert.True(voices[0].IsClip);
+    }
+
+    [Fact]
+    public void OneShotsOfAClipWithTakesNeverRepeatTheLastTakeAndUseThemAll()
+    {
+        using var host = Host(out var source);
+        var takes = Enumerable.Range(0, 8).Select(i => new float[100 + i]).ToArray();
+        var clip = new AudioClip("takes", takes);
+        Assert.Equal(8, clip.Variants.Count);
+        Assert.Same(clip, clip.Variants[0]);
+        var seen = new List<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            source.PlayOneShot(clip);
+            var voice = host.Engine.Audio.Voices[^1];
+            int take = host.Sounds[^1].Take;
+            Assert.Same(clip.Variants[take], voice.Clip);
+            Assert.Equal("takes", host.Sounds[^1].Clip);
+            seen.Add(take);
+            host.Step();
+        }
+        for (int i = 1; i < seen.Count; i++) Assert.NotEqual(seen[i - 1], seen[i]);
+        Assert.Equal(8, seen.Distinct().Count());
+        // The source's own clip always plays the first take.
+        source.Clip = clip;
+        source.Play();
+        Assert.Same(clip, host.Engine.Audio.Voices[^1].Clip);
+    }
 }

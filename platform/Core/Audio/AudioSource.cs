@@ -1,8 +1,8 @@
 namespace GunSim.Platform.Audio;
 
 /// <summary>
-/// A sound emitter: one clip that plays, loops, pauses and stops, plus overlapping one-shots. Pitch and volume
-/// act like a mixer channel on everything it sounds. The state lives here; a backend only mixes it.
+/// A sound emitter: one clip that plays, loops, pauses and stops, plus overlapping one-shots. Volume acts like a
+/// mixer channel on everything it sounds; pitch on the clip, and on each one-shot as it was when that started. The state lives here; a backend only mixes it.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -11,7 +11,8 @@ public sealed class AudioSource : Component
     /// <summary>The source's own clip (Play, Loop).</summary>
     public AudioClip? Clip { get; set; }
 
-    /// <summary>Speed factor (&gt; 0): changes pitch and duration of everything the source sounds.</summary>
+    /// <summary>Speed factor (&gt; 0): changes pitch and duration of the source's clip at once and of the one-shots
+    /// started after the change (a one-shot keeps the pitch it started with).</summary>
     public float Pitch { get => _pitch; set => _pitch = value > 0.01f ? value : 0.01f; }
 
     /// <summary>Volume 0..1 of everything the source sounds.</summary>
@@ -27,6 +28,10 @@ public sealed class AudioSource : Component
     public float SpatialBlend { get; set; }
 
     internal bool ClipPaused;
+
+    // The takes of the sound this source played last as a one-shot, and which of them.
+    internal IReadOnlyList<AudioClip>? LastTakes;
+    internal int LastTake = -1;
 
     /// <summary>Plays the clip from its beginning (stopping the clip's previous play, not one-shots).</summary>
     public void Play()

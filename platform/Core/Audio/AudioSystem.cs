@@ -6,9 +6,15 @@ public sealed class AudioSystem
     private readonly Engine _engine;
     private readonly List<Voice> _voices = new(64);
     private readonly Stack<Voice> _free = new();
+    private readonly RandomService _takes;
     private int _serial;
 
-    internal AudioSystem(Engine engine) => _engine = engine;
+    internal AudioSystem(Engine engine)
+    {
+        _engine = engine;
+        // Takes are picked from a sequence of their own, so the game's random numbers stay as they were.
+        _takes = new RandomService(unchecked((engine.Options.Seed ?? Environment.TickCount) * 31 + 7));
+    }
 
     /// <summary>Voices sounding now (the mixer reads them).</summary>
     public IReadOnlyList<Voice> Voices => _voices;
@@ -29,16 +35,28 @@ public sealed class AudioSystem
         if (isClip)
             for (int i = _voices.Count - 1; i >= 0; i--)
                 if (_voices[i].Source == source && _voices[i].IsClip) Free(i);
+        int take = 0;
+        var takes = clip.Variants;
+        if (!isClip && takes.Count > 1)
+        {
+            // Any take but the one this source played last of the same sound.
+            int last = ReferenceEquals(source.LastTakes, takes) ? source.LastTake : -1;
+            take = last < 0 ? _takes.Range(0, takes.Count) : _takes.Range(0, takes.Count - 1);
+            if (last >= 0 && take >= last) take++;
+            source.LastTakes = takes;
+            source.LastTake = take;
+        }
         var v = _free.Count > 0 ? _free.Pop() : new Voice();
         v.Source = source;
-        v.Clip = clip;
+        v.Clip = takes.Count > 1 && !isClip ? takes[take] : clip;
+        v.StartPitch = source.Pitch;
         v.VolumeScale = volumeScale;
         v.IsClip = isClip;
         v.Position = 0;
         v.MixCursor = 0;
         v.Serial = ++_serial;
         _voices.Add(v);
-        Played?.Invoke(new SoundPlay(source.GameObject.Name, clip.Name, source.Pitch, volumeScale * source.Volume, !isClip, _engine.Time.RealTimeD));
+        Played?.Invoke(new SoundPlay(source.GameObject.Name, clip.Name, source.Pitch, volumeScale * source.Volume, !isClip, _engine.Time.RealTimeD, take));
     }
 
     internal void StopVoices(AudioSource source)
@@ -72,7 +90,7 @@ public sealed class AudioSystem
             var v = _voices[i];
             if (!v.Source.IsActiveAndEnabled) { Free(i); continue; }
             if (v.IsClip && v.Source.ClipPaused) continue;
-            v.Position += unscaledDelta * v.Source.Pitch;
+            v.Position += unscaledDelta * v.Pitch;
             if (v.Position >= v.Clip.Length)
             {
                 if (v.Looping) v.Position %= Math.Max(1e-6, v.Clip.Length);

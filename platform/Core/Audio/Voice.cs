@@ -24,6 +24,13 @@ public sealed class Voice
     /// <summary>Mixer-owned playback cursor in samples (the backend's own, sample-accurate).</summary>
     public double MixCursor;
 
+    /// <summary>Speed factor of a one-shot, fixed when it started (a source's later pitch changes apply to what
+    /// it plays next); the source's own clip follows the source's pitch instead.</summary>
+    public float StartPitch = 1f;
+
+    /// <summary>The speed factor the voice plays at now.</summary>
+    public float Pitch => IsClip ? Source.Pitch : StartPitch;
+
     /// <summary>Whether the clip loops.</summary>
     public bool Looping => IsClip && Source.Loop;
 }
