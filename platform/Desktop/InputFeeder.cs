@@ -63,6 +63,10 @@ internal static class InputFeeder
             input.SetPadButton(PadButton.X, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft));
             input.SetPadButton(PadButton.Y, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
             input.SetPadButton(PadButton.Start, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+            input.SetPadButton(PadButton.DPadUp, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp));
+            input.SetPadButton(PadButton.DPadDown, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown));
+            input.SetPadButton(PadButton.DPadLeft, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft));
+            input.SetPadButton(PadButton.DPadRight, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
             input.SetPadButton(PadButton.RightTrigger, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2)
                 || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.3f);
             input.SetPadButton(PadButton.LeftTrigger, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2)

@@ -39,4 +39,13 @@ public sealed class HostInput
 
     /// <summary>Sets a raw axis value ("Horizontal", "Mouse X", ...).</summary>
     public void SetAxis(string name, float value) => _state.SetRawAxis(name, value);
+
+    /// <summary>Presses a gamepad button.</summary>
+    public void PadDown(PadButton button) => _state.SetPadButton(button, true);
+
+    /// <summary>Releases a gamepad button.</summary>
+    public void PadUp(PadButton button) => _state.SetPadButton(button, false);
+
+    /// <summary>Turns the mouse wheel by notches (positive: away from the player, showing what lies above).</summary>
+    public void Scroll(float notches) => _state.AddScroll(notches);
 }

@@ -17,6 +17,16 @@ public static class Scenes
     /// <summary>Starts a background load by build index (null for an unknown scene).</summary>
     public static SceneLoadHandle? LoadSceneAsync(int buildIndex) => M.LoadSceneAsync(buildIndex);
 
+    /// <summary>The scene name at a build index, or null outside the build list.</summary>
+    public static string? NameAt(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < M.BuildList.Count ? M.BuildList[buildIndex] : null;
+
+    /// <summary>Whether the scene at a build index can be loaded (it is in the build list and has a definition).</summary>
+    public static bool CanLoad(int buildIndex) => NameAt(buildIndex) is { } name && M.Contains(name);
+
+    /// <summary>Whether a scene of that name can be loaded.</summary>
+    public static bool CanLoad(string name) => M.Contains(name);
+
     /// <summary>The active scene's name.</summary>
     public static string ActiveSceneName => M.ActiveSceneName;
 }

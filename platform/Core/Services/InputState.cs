@@ -11,7 +11,7 @@ public sealed class InputState
     private readonly bool[] _rawKeys = new bool[KeyCount];
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _prevKeys = new bool[KeyCount];
-    private readonly bool[] _rawPad = new bool[(int)PadButton.Start + 1];
+    private readonly bool[] _rawPad = new bool[(int)PadButton.DPadRight + 1];
     private readonly Dictionary<string, bool> _rawVirtual = new();
     private readonly Dictionary<string, VirtualButton> _buttons = new();
     private readonly Dictionary<string, float> _rawAxes = new();
@@ -83,8 +83,8 @@ public sealed class InputState
         LatchButton("Submit", _rawKeys[(int)Key.Enter] || _rawPad[(int)PadButton.A]);
         LatchButton("Cancel", _rawKeys[(int)Key.Escape] || _rawPad[(int)PadButton.B]);
 
-        _axes["Horizontal"] = Clamp1(Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left) + Raw("Horizontal"));
-        _axes["Vertical"] = Clamp1(Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down) + Raw("Vertical"));
+        _axes["Horizontal"] = Clamp1(Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left) + Pad(PadButton.DPadRight) - Pad(PadButton.DPadLeft) + Raw("Horizontal"));
+        _axes["Vertical"] = Clamp1(Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down) + Pad(PadButton.DPadUp) - Pad(PadButton.DPadDown) + Raw("Vertical"));
         var move = _pointerPos - _prevPointerPos;
         _axes["Mouse X"] = move.X * 0.1f + Raw("Mouse X");
         _axes["Mouse Y"] = -move.Y * 0.1f + Raw("Mouse Y");
@@ -141,6 +141,8 @@ public sealed class InputState
     }
 
     private float Axis(Key a, Key b) => _rawKeys[(int)a] || _rawKeys[(int)b] ? 1f : 0f;
+
+    private float Pad(PadButton button) => _rawPad[(int)button] ? 1f : 0f;
 
     private float Raw(string name) => _rawAxes.TryGetValue(name, out var v) ? v : 0f;
 

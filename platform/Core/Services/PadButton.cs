@@ -19,4 +19,12 @@ public enum PadButton
     LeftTrigger,
     /// <summary>Start.</summary>
     Start,
+    /// <summary>Direction pad up.</summary>
+    DPadUp,
+    /// <summary>Direction pad down.</summary>
+    DPadDown,
+    /// <summary>Direction pad left.</summary>
+    DPadLeft,
+    /// <summary>Direction pad right.</summary>
+    DPadRight,
 }

@@ -32,6 +32,12 @@ public sealed class Button : Selectable
     /// <summary>Buttons are blue unless the scene says otherwise.</summary>
     public Button() => color = new Vector4(0.16f, 0.52f, 0.96f, 1f);
 
+    /// <summary>Adds a handler bound at run time (the same as subscribing to <see cref="Clicked"/>).</summary>
+    public void AddListener(Action handler) => Clicked += handler;
+
+    /// <summary>Removes every handler bound at run time; the calls of the scene data stay.</summary>
+    public void RemoveAllListeners() => Clicked = null;
+
     /// <summary>Clicks it as if the player had.</summary>
     public void Click() => OnPointerClick();
 

@@ -17,6 +17,9 @@ public sealed class Canvas : Component
     /// <summary>A modal layer: while enabled it takes every press, so canvases below it get no input.</summary>
     public bool modal;
 
+    /// <summary>Whether the keyboard and the gamepad move a focus between this canvas's controls (menus).</summary>
+    public bool keyboardNavigation;
+
     /// <summary>Colour laid over everything below a modal layer (RGBA 0..1).</summary>
     public Vector4 modalDimColor = new(0f, 0f, 0f, 0.55f);
 

@@ -20,6 +20,10 @@ public sealed class Image : UiElement
     /// <summary>Horizontal fill 0..1 (progress bars).</summary>
     public float fillAmount = 1f;
 
+    /// <summary>Name of a scene whose model is drawn here as a rendered thumbnail (see the Thumbnails service);
+    /// <see cref="image"/> is drawn instead while the scene has no model to show.</summary>
+    public string thumbnailOf = "";
+
     /// <summary>Whether panels cast a soft drop shadow.</summary>
     public bool shadow = true;
 }

@@ -56,6 +56,61 @@ public sealed class ScrollRect : UiElement
 
     private Vector2 _velocity, _prevPosition, _pointerStart, _contentStart;
     private bool _scrolling;
+    private Vector2 _animFrom, _animTo;
+    private float _animTime, _animDuration = -1f;
+
+    /// <summary>Raised with the wheel amount after a mouse-wheel step moved the content.</summary>
+    public event Action<float>? WheelScrolled;
+
+    /// <summary>Whether an animated move (<see cref="AnimateTo"/>) is under way.</summary>
+    public bool IsAnimating => _animDuration >= 0f;
+
+    /// <summary>Moves the content to an anchored position with an ease-out over some seconds of unscaled time
+    /// (0: at once). A press, a drag or a wheel step cancels it.</summary>
+    public void AnimateTo(Vector2 contentPosition, float seconds)
+    {
+        if (content is null) return;
+        _velocity = Vector2.Zero;
+        if (seconds <= 0f)
+        {
+            _animDuration = -1f;
+            SetContentPosition(contentPosition);
+            return;
+        }
+        _animFrom = content.anchoredPosition;
+        _animTo = contentPosition;
+        _animTime = 0f;
+        _animDuration = seconds;
+    }
+
+    /// <summary>Ends an animated move where it is.</summary>
+    public void StopAnimation() => _animDuration = -1f;
+
+    /// <summary>Moves the content as little as needed, with an animation, so that a rectangle inside it lies
+    /// within the viewport.</summary>
+    public void ScrollIntoView(RectTransform target, float seconds = 0.2f)
+    {
+        if (content is null || !Bounds(out var vMin, out var vMax, out _, out _) || target.Canvas is not { } canvas) return;
+        float s = MathF.Max(canvas.ScaleFactor, 1e-4f);
+        var r = target.ScreenRect;
+        var moved = content.anchoredPosition - content.LaidOutPosition;
+        var tMin = new Vector2(r.X / s, -r.Bottom / s) + moved;
+        var tMax = new Vector2(r.Right / s, -r.Y / s) + moved;
+        var shift = Vector2.Zero;
+        if (vertical)
+        {
+            if (tMax.Y > vMax.Y) shift.Y = vMax.Y - tMax.Y;
+            else if (tMin.Y < vMin.Y) shift.Y = vMin.Y - tMin.Y;
+        }
+        if (horizontal)
+        {
+            if (tMin.X < vMin.X) shift.X = vMin.X - tMin.X;
+            else if (tMax.X > vMax.X) shift.X = vMax.X - tMax.X;
+        }
+        if (shift == Vector2.Zero) return;
+        var to = content.anchoredPosition + shift;
+        AnimateTo(to + CalculateOffset(to - content.anchoredPosition), seconds);
+    }
 
     /// <summary>A viewport draws nothing of its own unless given a visible colour.</summary>
     public ScrollRect() => color = new Vector4(0f, 0f, 0f, 0f);
@@ -90,6 +145,8 @@ public sealed class ScrollRect : UiElement
     {
         DragBegan = DragEnded = null;
         ValueChanged = null;
+        WheelScrolled = null;
+        _animDuration = -1f;
         IsDragging = false;
         _velocity = Vector2.Zero;
     }
@@ -216,6 +273,7 @@ public sealed class ScrollRect : UiElement
     {
         // A touch stops a coasting list, as on a phone.
         _velocity = Vector2.Zero;
+        _animDuration = -1f;
     }
 
     /// <summary>Starts a drag that measures from where the press began, so the content stays under the finger.</summary>
@@ -223,6 +281,7 @@ public sealed class ScrollRect : UiElement
     {
         if (content is null) return;
         IsDragging = true;
+        _animDuration = -1f;
         _pointerStart = pointer;
         _contentStart = content.anchoredPosition;
         _prevPosition = content.anchoredPosition;
@@ -265,13 +324,26 @@ public sealed class ScrollRect : UiElement
         var position = content.anchoredPosition + delta * scrollSensitivity;
         if (movementType == ScrollMovement.Clamped) position += CalculateOffset(position - content.anchoredPosition);
         _scrolling = true;
+        _animDuration = -1f;
         SetContentPosition(position);
+        if (WheelScrolled is { } h) UiCall.Raise(h, wheel, this);
     }
 
     /// <summary>Coasting and springing back; once per frame, after the pointer events.</summary>
     internal void UpdateMotion(float dt)
     {
         if (content is null || dt <= 0f) return;
+        if (_animDuration >= 0f && !IsDragging)
+        {
+            _animTime += dt;
+            float t = Math.Clamp(_animTime / MathF.Max(_animDuration, 1e-4f), 0f, 1f);
+            float ease = 1f - (1f - t) * (1f - t) * (1f - t);
+            SetContentPosition(Vector2.Lerp(_animFrom, _animTo, ease));
+            _velocity = Vector2.Zero;
+            if (t >= 1f) _animDuration = -1f;
+            _prevPosition = content.anchoredPosition;
+            return;
+        }
         var offset = CalculateOffset(Vector2.Zero);
         if (!IsDragging && (offset != Vector2.Zero || _velocity != Vector2.Zero))
         {

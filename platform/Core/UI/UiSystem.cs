@@ -25,7 +25,11 @@ public sealed class UiSystem
     {
         Engine = engine;
         Events = new EventSystem(this);
+        Navigation = new UiNavigation(this);
     }
+
+    /// <summary>Keyboard and gamepad focus of the canvases that ask for it.</summary>
+    public UiNavigation Navigation { get; }
 
     /// <summary>The event system.</summary>
     public EventSystem Events { get; }
@@ -283,6 +287,7 @@ public sealed class UiSystem
         var pos = input.PointerPosition;
         float dt = MathF.Min(Engine.Time.UnscaledDelta, 0.1f);
 
+        Navigation.Update(input, dt);
         if (input.PointerDown) PointerPressed(pos);
         else if (input.PointerHeld) PointerHeld(pos);
         if (input.PointerUp) PointerReleased(pos);
