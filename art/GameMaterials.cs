@@ -26,5 +26,11 @@ internal static class GameMaterials
         Make("shell_red", 0.62f, 0.09f, 0.07f, 0f, 0.45f),
         Make("olive_drab", 0.29f, 0.31f, 0.2f, 0f, 0.75f),
         Make("black_paint", 0.09f, 0.09f, 0.095f, 0.1f, 0.45f),
+        // The heavy weapons: a spun barrel cluster's smear (its alpha follows the spin), fuel tanks, warheads, berms.
+        Make("blur_steel", 0.26f, 0.26f, 0.28f, 0.7f, 0.4f, 0.55f),
+        Make("tank_red", 0.56f, 0.08f, 0.06f, 0.35f, 0.38f),
+        Make("hazard_yellow", 0.86f, 0.64f, 0.1f, 0f, 0.5f),
+        Make("warhead_green", 0.24f, 0.28f, 0.17f, 0.35f, 0.45f),
+        Make("earth", 0.36f, 0.28f, 0.2f, 0f, 0.96f),
     ];
 }

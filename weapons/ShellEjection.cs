@@ -41,4 +41,18 @@ public static class ShellEjection
         force = new Vector3(d * 60f + 10f + 60f, d * 70f + 10f + 70f, 0f);
         torque = new Vector3(d * 500f + 10f + 500f, d * 20f + 10f + 20f, d * 800f + 10f + 800f);
     }
+    /// <summary>
+    /// Force and torque for a shell of the rotary gun and the pistols, which never eject downwards and push with
+    /// (60, 70, 0) at normal speed; slow motion pushes harder as for the other guns.
+    /// </summary>
+    public static void PushUpward(bool slowMoActive, float slowMoSpeed, out Vector3 force, out Vector3 torque)
+    {
+        if (slowMoActive)
+        {
+            Push(slowMoActive: true, reverseShellDrop: false, slowMoSpeed, out force, out torque);
+            return;
+        }
+        force = new Vector3(60f, 70f, 0f);
+        torque = new Vector3(500f, 20f, 800f);
+    }
 }
