@@ -48,6 +48,7 @@ public sealed class Slider : Selectable
     internal override void OnPointerDrag(Vector2 screenPoint)
     {
         if (Rect is not { } r || r.ScreenRect.Width <= 0f) return;
+        screenPoint = r.ScreenToRectSpace(screenPoint);
         // The knob's travel stops half a knob short of each end.
         float knob = r.ScreenRect.Height;
         float span = MathF.Max(1f, r.ScreenRect.Width - knob);

@@ -161,12 +161,30 @@ public sealed class UiSystem
         canvas.ScaleFactor = scale;
         var root = new ScreenRect(0, 0, w, h);
         var size = new Vector2(w / scale, h / scale);
+        PlaceCanvas(canvas.Transform, new Vector3(w * 0.5f, h * 0.5f, 0f), scale);
         canvas.Nodes.Clear();
         var rt = canvas.GetComponent<RectTransform>();
-        if (rt is not null) { rt.Canvas = canvas; rt.ScreenRect = root; rt.RectSize = size; rt.LaidOutPosition = rt.anchoredPosition; }
+        rt?.LayoutAsRoot(canvas, root, size);
         var ctx = new LayoutContext(canvas, scale);
         AddNodes(canvas.GameObject, rt, root, root, null, null, 0, ref ctx, out var owner, out var scroll, out var clip);
-        LayoutChildren(canvas.Transform, root, size, clip, owner, scroll, 1, ref ctx);
+        // The canvas's transform sits at the screen's centre, so its children measure from there.
+        LayoutChildren(canvas.Transform, root, size, size * 0.5f, Matrix3x2.Identity, false, clip, owner, scroll, 1, ref ctx);
+    }
+
+    // UI world space is the screen in pixels, y up from the bottom edge; a canvas scales its units into it.
+    private static void PlaceCanvas(Transform t, Vector3 centre, float scale)
+    {
+        if (t.Parent is null)
+        {
+            t.LocalPosition = centre;
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalScale = new Vector3(scale, scale, 1f);
+            return;
+        }
+        t.Rotation = Quaternion.Identity;
+        t.Position = centre;
+        var ps = t.Parent.LossyScale;
+        t.LocalScale = new Vector3(ps.X != 0f ? scale / ps.X : scale, ps.Y != 0f ? scale / ps.Y : scale, ps.Z != 0f ? 1f / ps.Z : 1f);
     }
 
     private struct LayoutContext(Canvas canvas, float scale)
@@ -175,8 +193,8 @@ public sealed class UiSystem
         public readonly float Scale = scale;
     }
 
-    private static void LayoutChildren(Transform parent, ScreenRect rect, Vector2 size, ScreenRect clip, Selectable? owner,
-        ScrollRect? scroll, int depth, ref LayoutContext ctx)
+    private static void LayoutChildren(Transform parent, ScreenRect rect, Vector2 size, Vector2 pivot, in Matrix3x2 matrix,
+        bool transformed, ScreenRect clip, Selectable? owner, ScrollRect? scroll, int depth, ref LayoutContext ctx)
     {
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
@@ -189,14 +207,21 @@ public sealed class UiSystem
             var rt = go.GetComponent<RectTransform>();
             var childRect = rect;
             var childSize = size;
+            var childPivot = pivot;
+            var childMatrix = matrix;
+            bool childTransformed = transformed;
             if (rt is not null)
             {
-                rt.LayoutIn(rect, size, ctx.Scale, ctx.Canvas);
+                rt.LayoutIn(rect, size, pivot, ctx.Scale, ctx.Canvas, matrix, transformed);
                 childRect = rt.ScreenRect;
                 childSize = rt.RectSize;
+                childPivot = rt.RectSize * rt.pivot;
+                childMatrix = rt.ScreenMatrix;
+                childTransformed = rt.IsTransformed;
             }
             AddNodes(go, rt, childRect, clip, owner, scroll, depth, ref ctx, out var childOwner, out var childScroll, out var childClip);
-            LayoutChildren(child, childRect, childSize, childClip, childOwner, childScroll, depth + 1, ref ctx);
+            LayoutChildren(child, childRect, childSize, childPivot, childMatrix, childTransformed, childClip, childOwner, childScroll,
+                depth + 1, ref ctx);
         }
     }
 
@@ -211,7 +236,13 @@ public sealed class UiSystem
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Selectable s && !s.IsDestroyed) { childOwner = s; break; }
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is ScrollRect sr && !sr.IsDestroyed && sr.Enabled) { childScroll = sr; childClip = clip.Intersect(rect); break; }
+            if (list[i] is ScrollRect sr && !sr.IsDestroyed && sr.Enabled)
+            {
+                // A turned viewport clips to the box around it on the screen.
+                childScroll = sr;
+                childClip = clip.Intersect(rt is { IsTransformed: true } ? RectTransform.Bounds(rect, rt.ScreenMatrix) : rect);
+                break;
+            }
         if (rt is null) return;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is UiElement e && !e.IsDestroyed)
@@ -242,7 +273,7 @@ public sealed class UiSystem
                 var n = nodes[i];
                 var e = n.Element;
                 if (!e.raycastTarget || !e.IsShown || !n.Rect.IsAlive) continue;
-                if (!n.Rect.ScreenRect.Contains(point) || !n.Clip.Contains(point)) continue;
+                if (!n.Clip.Contains(point) || !n.Rect.ContainsScreenPoint(point)) continue;
                 node = n;
                 return e;
             }

@@ -14,7 +14,7 @@ public static class UiPainter
     private static readonly Vector4 Accent = new(0.16f, 0.52f, 0.96f, 1f);
     private static readonly Vector4 White = Vector4.One;
     private static ScreenRect s_screen, s_clip;
-    private static bool s_scissor;
+    private static bool s_scissor, s_focusVisible;
     private static float s_dt, s_time;
 
     /// <summary>Loads the font; call once after the window opens.</summary>
@@ -60,6 +60,7 @@ public static class UiPainter
             s_time = (float)(engine.Time.UnscaledTimeD);
             var canvases = engine.UI.Canvases;
             var selected = engine.UI.Events.CurrentSelectedGameObject;
+            s_focusVisible = engine.UI.Navigation.FocusVisible;
             for (int c = 0; c < canvases.Count; c++)
             {
                 var canvas = canvases[c];
@@ -114,8 +115,12 @@ public static class UiPainter
             var clip = n.Clip.Intersect(s_screen);
             if (clip.Width <= 0f || clip.Height <= 0f) continue;
             var r = n.Rect.ScreenRect;
-            if (r.Right < clip.X || r.X > clip.Right || r.Bottom < clip.Y || r.Y > clip.Bottom) continue;
+            bool turned = n.Rect.IsTransformed;
+            var box = turned ? n.Rect.ScreenBounds : r;
+            if (box.Right < clip.X || box.X > clip.Right || box.Bottom < clip.Y || box.Y > clip.Bottom) continue;
             SetClip(clip, force: false);
+            // A rotated or scaled element is drawn in its laid-out frame under its screen matrix.
+            if (turned) PushMatrix(n.Rect.ScreenMatrix);
 
             // The owning control's state: pressed shrinks and darkens, disabled dims, for all of its parts.
             float shade = 1f, alpha = 1f, desat = 0f;
@@ -147,10 +152,31 @@ public static class UiPainter
                 case ScrollRect: if (tint.W > 0f) UiDraw.Rounded(r, 12f * s, tint); break;
             }
 
-            // Selection: a faint ring, enough to see where the keyboard goes without shouting.
+            // Selection: a faint ring after a press; a clear, breathing one while the keyboard or pad moves the focus.
             if (e is Selectable sel && e is not InputField && selected is not null && ReferenceEquals(sel.GameObject, selected) && sel.IsInteractive)
-                UiDraw.RoundedOutline(r.Inflate(3f * s), CornerOf(sel, r, s) + 3f * s, MathF.Max(1.5f, 2f * s), new Vector4(1f, 1f, 1f, 0.28f));
+            {
+                if (s_focusVisible) DrawFocus(sel, r, s);
+                else UiDraw.RoundedOutline(r.Inflate(3f * s), CornerOf(sel, r, s) + 3f * s, MathF.Max(1.5f, 2f * s), new Vector4(1f, 1f, 1f, 0.28f));
+            }
+            if (turned) Rlgl.PopMatrix();
         }
+    }
+
+    private static void PushMatrix(in Matrix3x2 m)
+    {
+        Rlgl.PushMatrix();
+        // Raylib's matrices act on column vectors; System.Numerics' on rows.
+        var m4 = new Matrix4x4(m.M11, m.M12, 0f, 0f, m.M21, m.M22, 0f, 0f, 0f, 0f, 1f, 0f, m.M31, m.M32, 0f, 1f);
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m4));
+    }
+
+    // Keyboard and pad focus: a bright ring that breathes a little, so the player always sees where Enter goes.
+    private static void DrawFocus(Selectable sel, ScreenRect r, float s)
+    {
+        float pulse = 0.5f + 0.5f * MathF.Sin(s_time * 5f);
+        float grow = (4f + 2f * pulse) * s;
+        UiDraw.RoundedOutline(r.Inflate(grow), CornerOf(sel, r, s) + grow, MathF.Max(2f, 3f * s), new Vector4(1f, 0.78f, 0.3f, 0.75f + 0.25f * pulse));
+        UiDraw.RoundedOutline(r.Inflate(grow + 4f * s), CornerOf(sel, r, s) + grow + 4f * s, MathF.Max(1f, 2f * s), new Vector4(1f, 0.78f, 0.3f, 0.18f));
     }
 
     private static float CornerOf(Selectable sel, ScreenRect r, float s) => sel switch
