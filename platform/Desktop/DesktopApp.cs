@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -31,7 +32,10 @@ public static class DesktopApp
             start = TestScene.Name;
         }
         engine.Scenes.LoadScene(start);
+        // Ctrl+C, a terminal closing and a system shutdown all end the game through its quit calls, which save.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; engine.RequestQuit(); };
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; engine.RequestQuit(); });
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; engine.RequestQuit(); });
         return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, (DesktopBackend)backend, options);
     }
 

@@ -3,7 +3,9 @@ namespace GunSim.Platform.Services;
 /// <summary>The engine's log: to standard error, to a log file, and to listeners (the test host records them).</summary>
 public sealed class LogService
 {
-    private readonly StreamWriter? _file;
+    // Unbuffered and opened for appending: each line goes out in one write, so two copies of the game sharing
+    // the file interleave whole lines, never parts of them.
+    private readonly FileStream? _file;
     private readonly bool _stderr;
 
     internal LogService(string? folder, bool stderr)
@@ -14,8 +16,7 @@ public sealed class LogService
         {
             Directory.CreateDirectory(folder);
             FilePath = Path.Combine(folder, "gunsim.log");
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream) { AutoFlush = false };
+            _file = OpenForAppending(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -49,13 +50,29 @@ public sealed class LogService
         if (_stderr) Console.Error.WriteLine(prefix + text);
         try
         {
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {text}");
-            if (level == LogLevel.Error) _file?.Flush();
+            _file?.Write(System.Text.Encoding.UTF8.GetBytes(
+                $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {text.ReplaceLineEndings(" ")}\n"));
         }
         catch (IOException) { }
         if (Written is { } listeners) listeners(line);
         else if (_unheard.Count < 100) _unheard.Add(line);
     }
+
+    // .NET's append mode writes at a position of its own, so two processes would overwrite each other's lines;
+    // on Linux the file is opened with O_APPEND, where the kernel puts every write at the end.
+    private static FileStream OpenForAppending(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            const int WriteOnly = 0x1, Create = 0x40, Append = 0x400, CloseOnExec = 0x80000;
+            int fd = open(path, WriteOnly | Create | Append | CloseOnExec, Convert.ToInt32("644", 8));
+            if (fd >= 0) return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, bufferSize: 0);
+        }
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
     /// <summary>Flushes the log file.</summary>
     public void Flush()

@@ -9,6 +9,10 @@ namespace GunSim.Platform.Services;
 public sealed class PreferenceStore
 {
     private const string FileName = "prefs.json";
+
+    /// <summary>A preferences file larger than this is set aside unread: no game writes that much, and reading it
+    /// whole would stall the start.</summary>
+    public const long MaximumFileBytes = 1 << 20;
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, string> _strings = new();
     private readonly LogService _log;
@@ -72,7 +76,9 @@ public sealed class PreferenceStore
     /// <summary>Writes the store to disk atomically. Returns false (and logs) when the disk refused.</summary>
     public bool Save()
     {
-        var tmp = FilePath + ".tmp";
+        // A name of this save's own: a second copy of the game saving at the same moment writes its own file,
+        // and the last complete rename wins instead of one save moving the other's half-written file.
+        var tmp = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(Folder);
@@ -98,6 +104,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
+            TryDelete(tmp);
             return false;
         }
     }
@@ -105,12 +112,24 @@ public sealed class PreferenceStore
     /// <summary>Whether there are writes not yet saved.</summary>
     public bool HasUnsavedChanges => _dirty;
 
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            long length = new FileInfo(FilePath).Length;
+            if (length > MaximumFileBytes) throw new InvalidDataException($"it is {length} bytes, more than {MaximumFileBytes}");
+            var bytes = File.ReadAllBytes(FilePath);
+            // Editors on some systems start a UTF-8 file with a byte-order mark; the parser does not take one.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             if (root.TryGetProperty("ints", out var ints))
@@ -120,7 +139,7 @@ public sealed class PreferenceStore
                 foreach (var p in strings.EnumerateObject())
                     _strings[p.Name] = p.Value.GetString() ?? throw new JsonException($"'{p.Name}' is not a text");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _strings.Clear();
