@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using GunSim.Weapons;
 
 namespace GunSim.Tests.Content;
@@ -218,10 +217,9 @@ public sealed class WeaponSceneTests
         Assert.NotEmpty(files);
         foreach (var file in files)
         {
-            var parts = ModelFile.Read(file);
-            Assert.NotEmpty(parts);
-            var meshes = MeshBuilder.BuildByMaterial(parts);
-            foreach (var m in meshes.Values) Assert.NotEmpty(m.Indices);
+            var model = ModelFiles.Load(ContentFolder, Path.GetFileNameWithoutExtension(file));
+            Assert.NotEmpty(model.Parts);
+            foreach (var m in model.Meshes.Values) Assert.NotEmpty(m.Indices);
         }
     }
 
@@ -241,7 +239,7 @@ public sealed class WeaponSceneTests
             var t = stack.Pop();
             foreach (var child in t.Children) stack.Push(child);
             if (t.GameObject.GetComponent<MeshRenderer>() is not { } renderer) continue;
-            var (a, b) = Bounds(ModelFile.Read(Path.Combine(ContentFolder, "models", renderer.model + ".json")));
+            var (a, b) = Bounds(ModelFiles.Load(ContentFolder, renderer.model));
             var offset = t.Position - g.Transform.Position;
             lo = Vector3.Min(lo, a + offset);
             hi = Vector3.Max(hi, b + offset);
@@ -295,45 +293,16 @@ public sealed class WeaponSceneTests
         }
     }
 
-    private static (Vector3 lo, Vector3 hi) Bounds(List<ModelPart> parts)
+    private static (Vector3 lo, Vector3 hi) Bounds(ModelData model)
     {
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
-        foreach (var m in MeshBuilder.BuildByMaterial(parts).Values)
+        foreach (var m in model.Meshes.Values)
         {
             var (a, b) = MeshBuilder.Bounds(m);
             lo = Vector3.Min(lo, a);
             hi = Vector3.Max(hi, b);
         }
         return (lo, hi);
-    }
-
-    /// <summary>Reads a model file's parts the way scene data describes them.</summary>
-    private static class ModelFile
-    {
-        internal static List<ModelPart> Read(string path)
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var list = new List<ModelPart>();
-            foreach (var p in doc.RootElement.GetProperty("parts").EnumerateArray())
-            {
-                var part = new ModelPart
-                {
-                    prim = p.GetProperty("prim").GetString()!,
-                    size = V3(p.GetProperty("size")),
-                    pos = p.TryGetProperty("pos", out var pos) ? V3(pos) : Vector3.Zero,
-                    rot = p.TryGetProperty("rot", out var rot) ? V3(rot) : Vector3.Zero,
-                    mat = p.TryGetProperty("mat", out var mat) ? mat.GetString()! : "default",
-                };
-                if (p.TryGetProperty("segments", out var seg)) part.segments = seg.GetInt32();
-                if (p.TryGetProperty("radius", out var rad)) part.radius = rad.GetSingle();
-                if (p.TryGetProperty("profile", out var prof))
-                    part.profile = prof.EnumerateArray().Select(q => new Vector2(q[0].GetSingle(), q[1].GetSingle())).ToArray();
-                list.Add(part);
-            }
-            return list;
-        }
-
-        private static Vector3 V3(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
     }
 }

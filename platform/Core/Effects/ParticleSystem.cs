@@ -26,6 +26,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Additive blending (fire, flashes) rather than alpha blending (smoke).</summary>
     public bool additive;
     /// <summary>Texture name from the image library.</summary>
+    [ImageName]
     public string texture = "smoke_puff";
     /// <summary>Starts playing when its object is enabled.</summary>
     public bool playOnAwake = true;

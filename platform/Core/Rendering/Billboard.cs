@@ -6,6 +6,7 @@ namespace GunSim.Platform.Rendering;
 public sealed class Billboard : Component
 {
     /// <summary>Image library name.</summary>
+    [ImageName]
     public string texture = "glow";
 
     /// <summary>Size in metres.</summary>

@@ -6,6 +6,7 @@ namespace GunSim.Platform.Rendering;
 public sealed class MeshRenderer : Component
 {
     /// <summary>Name of a model file in the content folder ("models/NAME.json"), or empty to use the parts below.</summary>
+    [ModelFile]
     public string model = "";
 
     /// <summary>Inline parts, when no model file is named.</summary>

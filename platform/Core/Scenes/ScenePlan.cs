@@ -40,7 +40,14 @@ internal sealed class ScenePlan : ISceneBuild
             {
                 foreach (var f in c.Fields)
                 {
-                    try { Convert(f.Value, SceneValues.MemberType(SceneValues.FieldOf(c.Type, f.Name)!), resolve: false); }
+                    var member = SceneValues.FieldOf(c.Type, f.Name)!;
+                    try
+                    {
+                        Convert(f.Value, SceneValues.MemberType(member), resolve: false);
+                        if (member.IsDefined(typeof(ModelFileAttribute), inherit: true) && f.Value.ValueKind == JsonValueKind.String
+                            && f.Value.GetString() is { Length: > 0 } model)
+                            ModelFiles.Load(_content, model);
+                    }
                     catch (FormatException e) { throw Fail(f.File, path, c.TypeName, f.Name, e.Message); }
                 }
                 // Assets are known before the build starts, so a background load's progress only grows.
@@ -219,7 +226,7 @@ internal sealed class ScenePlan : ISceneBuild
         if (_clips.TryGetValue(name, out var done)) return done;
         string file = Path.Combine(_content, "clips", name + ".json");
         if (name.Length == 0 || name.Contains("..") || Path.IsPathRooted(name) || !File.Exists(file))
-            throw new FormatException($"no animation clip file named '{name}'");
+            throw new FormatException($"no animation clip file named '{name}' (expected clips/{name}.json)");
         AnimationClip clip;
         try
         {
@@ -228,11 +235,40 @@ internal sealed class ScenePlan : ISceneBuild
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            throw new FormatException($"clip file '{name}' cannot be read: {e.Message}");
+            throw new FormatException($"clip file 'clips/{name}.json' cannot be read: {e.Message}");
         }
+        catch (FormatException e)
+        {
+            throw new FormatException($"clip file 'clips/{name}.json': {e.Message}");
+        }
+        if (CheckClip(clip) is { } why) throw new FormatException($"clip file 'clips/{name}.json': {why}");
         if (clip.name.Length == 0) clip.name = name;
         _clips[name] = clip;
         return clip;
+    }
+
+    /// <summary>Why a clip cannot play as written, or null: a positive length, and every curve's keys in time order
+    /// within it.</summary>
+    private static string? CheckClip(AnimationClip clip)
+    {
+        if (!(clip.length > 0f && float.IsFinite(clip.length))) return "field 'length': must be a positive number of seconds";
+        for (int i = 0; i < clip.curves.Count; i++)
+        {
+            var c = clip.curves[i];
+            if (c is null) return $"curve {i}: must be an object";
+            if (c.keys.Count == 0) return $"curve {i} ('{c.path}' {c.channel}), field 'keys': needs at least one key";
+            for (int k = 0; k < c.keys.Count; k++)
+            {
+                var key = c.keys[k];
+                if (key is null || !float.IsFinite(key.t) || key.t < 0f || key.t > clip.length + 1e-4f)
+                    return $"curve {i} ('{c.path}' {c.channel}), key {k}, field 't': must lie from 0 to the clip's length {clip.length}";
+                if (k > 0 && key.t < c.keys[k - 1].t)
+                    return $"curve {i} ('{c.path}' {c.channel}), key {k}, field 't': keys must be in time order";
+                if (!float.IsFinite(key.v.X) || !float.IsFinite(key.v.Y) || !float.IsFinite(key.v.Z))
+                    return $"curve {i} ('{c.path}' {c.channel}), key {k}, field 'v': must be finite";
+            }
+        }
+        return null;
     }
 
     private object? Reference(JsonElement v, Type type, bool resolve)

@@ -6,6 +6,7 @@ namespace GunSim.Platform.UI;
 public sealed class Image : UiElement
 {
     /// <summary>Image library name of the texture or sheet; empty for a plain panel.</summary>
+    [ImageName]
     public string image = "";
 
     /// <summary>Sprite index inside the sheet, or -1 for the whole image.</summary>

@@ -15,6 +15,7 @@ public sealed class TextLabel : UiElement
     public TextAlign align = TextAlign.Center;
 
     /// <summary>Image library name of the sprite sheet for inline sprites.</summary>
+    [ImageName]
     public string spriteAsset = "";
 
     /// <summary>Draws a soft shadow under the text, for legibility over a 3D scene.</summary>

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
@@ -23,16 +21,11 @@ internal sealed class GpuModel
 }
 
 /// <summary>
-/// Builds and uploads models: files "models/NAME.json" by name, inline parts by their content, so every copy of a
+/// Uploads models: the core's built model files by name, inline parts by their content, so every copy of a
 /// pooled object shares one upload.
 /// </summary>
 internal sealed class MeshCache
 {
-    private sealed class ModelFile
-    {
-        public List<ModelPart> parts = new();
-    }
-
     private sealed class InlineKey
     {
         public int Version;
@@ -40,24 +33,16 @@ internal sealed class MeshCache
         public GpuModel Model = null!;
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new Vector3Converter(), new Vector2Converter() },
-    };
-
     private readonly Dictionary<string, GpuModel> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GpuModel> _byContent = new(StringComparer.Ordinal);
     private readonly Dictionary<MeshRenderer, InlineKey> _inline = new();
     private readonly List<MeshRenderer> _dead = new();
-    private readonly string _folder;
+    private readonly string _content;
     private readonly LogService _log;
 
     public MeshCache(string contentFolder, LogService log)
     {
-        _folder = Path.Combine(contentFolder, "models");
+        _content = contentFolder;
         _log = log;
     }
 
@@ -90,21 +75,12 @@ internal sealed class MeshCache
     private GpuModel Named(string name)
     {
         if (_byName.TryGetValue(name, out var m)) return m;
-        m = new GpuModel();
-        string file = Path.Combine(_folder, name + ".json");
-        if (name.Contains("..") || Path.IsPathRooted(name) || !File.Exists(file))
-            _log.Error($"No model file named '{name}' (expected models/{name}.json): nothing drawn for it");
-        else
+        // The core reads, checks and builds the file (a scene that names it has done so when it loaded).
+        try { m = Upload(ModelFiles.Load(_content, name).Meshes); }
+        catch (FormatException e)
         {
-            try
-            {
-                var data = JsonSerializer.Deserialize<ModelFile>(File.ReadAllText(file), JsonOptions);
-                m = Build(data?.parts ?? new List<ModelPart>(), $"model '{name}'");
-            }
-            catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
-            {
-                _log.Error($"The model file '{name}' cannot be read: {e.Message}");
-            }
+            _log.Error($"{e.Message}: nothing drawn for it");
+            m = new GpuModel();
         }
         _byName[name] = m;
         return m;
@@ -112,14 +88,17 @@ internal sealed class MeshCache
 
     private GpuModel Build(List<ModelPart> parts, string what)
     {
-        var model = new GpuModel();
-        IReadOnlyDictionary<string, MeshData> meshes;
-        try { meshes = MeshBuilder.BuildByMaterial(parts); }
+        try { return Upload(MeshBuilder.BuildByMaterial(parts)); }
         catch (ArgumentException e)
         {
             _log.Error($"The {what} cannot be built: {e.Message}");
-            return model;
+            return new GpuModel();
         }
+    }
+
+    private static GpuModel Upload(IReadOnlyDictionary<string, MeshData> meshes)
+    {
+        var model = new GpuModel();
         bool any = false;
         foreach (var (mat, data) in meshes)
         {
@@ -231,51 +210,5 @@ internal sealed class MeshCache
         _byName.Clear();
         _byContent.Clear();
         _inline.Clear();
-    }
-
-    private sealed class Vector3Converter : JsonConverter<Vector3>
-    {
-        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            Span<float> f = stackalloc float[3];
-            ReadFloats(ref reader, f, "[x, y, z]");
-            return new Vector3(f[0], f[1], f[2]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X); writer.WriteNumberValue(value.Y); writer.WriteNumberValue(value.Z);
-            writer.WriteEndArray();
-        }
-    }
-
-    private sealed class Vector2Converter : JsonConverter<Vector2>
-    {
-        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            Span<float> f = stackalloc float[2];
-            ReadFloats(ref reader, f, "[x, y]");
-            return new Vector2(f[0], f[1]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X); writer.WriteNumberValue(value.Y);
-            writer.WriteEndArray();
-        }
-    }
-
-    private static void ReadFloats(ref Utf8JsonReader reader, scoped Span<float> into, string shape)
-    {
-        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected {shape}");
-        int i = 0;
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-        {
-            if (reader.TokenType != JsonTokenType.Number || i >= into.Length) throw new JsonException($"expected {shape}");
-            into[i++] = reader.GetSingle();
-        }
-        if (i != into.Length) throw new JsonException($"expected {shape}");
     }
 }
