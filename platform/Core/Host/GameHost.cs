@@ -36,7 +36,13 @@ public sealed class GameHost : IDisposable
         engine.Screen.Width = (int)options.ScreenSize.X;
         engine.Screen.Height = (int)options.ScreenSize.Y;
         engine.LocalClock.Set(new DateTime(2026, 1, 1, 12, 0, 0));
-        var host = new GameHost(engine, new HostInput(engine.Input)) { _ownsPreferencesFolder = ownsFolder };
+        var realClock = new VirtualRealTimeClock();
+        engine.RealClock = realClock;
+        engine.Screen.VSyncCount = options.VSyncCount;
+        engine.Screen.RefreshRate = options.RefreshRate;
+        engine.Ads.AdsOff = options.AdsOff;
+        var host = new GameHost(engine, new HostInput(engine.Input)) { _ownsPreferencesFolder = ownsFolder, RealClock = realClock };
+        options.Setup?.Invoke(host);
         if (Directory.Exists(engine.Options.ContentFolder)) Content.Load(engine, engine.Options.ContentFolder);
         if (options.CodeScenes is { } code)
         {
@@ -53,6 +59,11 @@ public sealed class GameHost : IDisposable
             engine.Scenes.LoadScene(start);
             host.Step();
         }
+        else if (options.StartBuildIndex is { } index)
+        {
+            engine.Scenes.LoadScene(index);
+            host.Step();
+        }
         return host;
     }
 
@@ -61,6 +72,15 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Input injection.</summary>
     public HostInput Input { get; }
+
+    /// <summary>The virtual real-time clock: moved by each step, each sleep (recorded) and a tick per read.</summary>
+    public VirtualRealTimeClock RealClock { get; private init; } = null!;
+
+    /// <summary>The advertising SDK: script outcomes, read what was requested, close or click the open advert.</summary>
+    public AdNetwork Ads => Engine.Ads;
+
+    /// <summary>The consent SDK: set the region and errors, choose on the open form.</summary>
+    public ConsentService Consent => Engine.Consent;
 
     /// <summary>Every log line written.</summary>
     public List<LogLine> Logs { get; } = new();

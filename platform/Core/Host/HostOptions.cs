@@ -14,6 +14,21 @@ public sealed class HostOptions
     /// <summary>Scene loaded before the host returns (name), or null for none.</summary>
     public string? StartScene { get; init; }
 
+    /// <summary>Build index loaded before the host returns when no start scene is named, or null for none.</summary>
+    public int? StartBuildIndex { get; init; }
+
+    /// <summary>Runs on the new host before its start scene loads (script the SDKs, set the clocks).</summary>
+    public Action<GameHost>? Setup { get; init; }
+
+    /// <summary>Adverts switched off: every load fails at once.</summary>
+    public bool AdsOff { get; init; }
+
+    /// <summary>The display's refresh rate in hertz.</summary>
+    public int RefreshRate { get; init; } = 60;
+
+    /// <summary>The vertical-sync count.</summary>
+    public int VSyncCount { get; init; } = 1;
+
     /// <summary>Content folder with "build.json" (default: "scenes" beside the program).</summary>
     public string? ContentFolder { get; init; }
 

@@ -19,6 +19,15 @@ public sealed class Clocks
     /// <summary>When above 0, every frame advances game time by exactly Scale / rate.</summary>
     public int CaptureFrameRate { get; set; }
 
+    // Under a full-window surface: real time goes on, game and unscaled time stand still.
+    internal void AdvanceRealOnly(double realDelta)
+    {
+        if (realDelta >= 0) RealTimeD += realDelta;
+        UnscaledDelta = 0f;
+        Delta = 0f;
+        FrameCount++;
+    }
+
     internal void Advance(double realDelta)
     {
         if (!(realDelta >= 0)) realDelta = 0; // a clock that stepped back (or NaN) counts as no time

@@ -50,6 +50,9 @@ public sealed class Engine
         Animation = new AnimationSystem();
         Haptics = new HapticsService(this);
         Pools = new PoolRegistry();
+        SdkCallbacks = new SdkCallbacks(this);
+        Ads = new AdNetwork(this);
+        Consent = new ConsentService(this);
         backend.Attach(this);
     }
 
@@ -104,6 +107,42 @@ public sealed class Engine
     /// <summary>Object pools by name.</summary>
     public PoolRegistry Pools { get; }
 
+    /// <summary>Real time read mid-frame and the thread sleep (virtual in the test host).</summary>
+    public RealTimeClock RealClock { get; set; } = new SystemRealTimeClock();
+
+    /// <summary>The queue through which the device SDKs call the game back.</summary>
+    public SdkCallbacks SdkCallbacks { get; }
+
+    /// <summary>The advertising SDK (house adverts drawn by the game; scriptable outcomes).</summary>
+    public AdNetwork Ads { get; }
+
+    /// <summary>The consent SDK.</summary>
+    public ConsentService Consent { get; }
+
+    /// <summary>The full-window surface open over the game (an advert or the consent form), or null.</summary>
+    public object? FullWindowSurface { get; private set; }
+
+    /// <summary>Whether the game is suspended under a full-window surface: game clock, components and sequences
+    /// stop and game input goes nowhere; only real time, the SDKs, the surface's own UI and drawing go on.</summary>
+    public bool Suspended => FullWindowSurface is not null;
+
+    /// <summary>Opens a full-window surface (one at a time); the game is told it is paused. False when one is open.</summary>
+    public bool OpenFullWindowSurface(object surface)
+    {
+        if (FullWindowSurface is not null) return false;
+        FullWindowSurface = surface;
+        if (!Paused) NotifyPaused(true);
+        return true;
+    }
+
+    /// <summary>Closes the surface that is open; the game is told it resumed.</summary>
+    public void CloseFullWindowSurface(object surface)
+    {
+        if (!ReferenceEquals(FullWindowSurface, surface)) return;
+        FullWindowSurface = null;
+        if (!Paused) NotifyPaused(false);
+    }
+
     /// <summary>Raised for every web address handed to the browser.</summary>
     public event Action<string>? UrlOpened;
 
@@ -142,8 +181,12 @@ public sealed class Engine
     public void Frame(double realDelta)
     {
         Current = this;
+        RealClock.FrameBegan(realDelta);
         for (var step = FrameStep.Clocks; step <= FrameStep.EndOfFrame; step++)
         {
+            // Under a full-window surface only real time, input, the SDKs, the UI (the surface's own) and
+            // drawing go on; the scene waits where it was.
+            if (Suspended && !RunsWhileSuspended(step)) continue;
             try
             {
                 RunStep(step, realDelta);
@@ -155,7 +198,10 @@ public sealed class Engine
         }
     }
 
-    private enum FrameStep { Clocks, Input, SceneLoad, FirstRun, FixedSteps, UiEvents, PerFrame, Timed, Animation, AfterPerFrame, ParticlesAudio, Render, EndOfFrame }
+    private static bool RunsWhileSuspended(FrameStep step) =>
+        step is FrameStep.Clocks or FrameStep.Input or FrameStep.SdkCallbacks or FrameStep.UiEvents or FrameStep.Render or FrameStep.EndOfFrame;
+
+    private enum FrameStep { Clocks, Input, SdkCallbacks, SceneLoad, FirstRun, FixedSteps, UiEvents, PerFrame, Timed, Animation, AfterPerFrame, ParticlesAudio, Render, EndOfFrame }
 
     private void RunStep(FrameStep step, double realDelta)
     {
@@ -163,11 +209,19 @@ public sealed class Engine
         {
             case FrameStep.Clocks:
                 // 1. Clocks advance first, so every call of this frame sees one game time.
-                Time.Advance(realDelta);
+                if (Suspended) Time.AdvanceRealOnly(realDelta);
+                else Time.Advance(realDelta);
                 break;
             case FrameStep.Input:
                 // 2. Input is latched: pressed/released flags hold for the whole frame.
                 Input.Latch(Screen);
+                break;
+            case FrameStep.SdkCallbacks:
+                // 2a. The SDKs call back here, on the main thread, before any game code of the frame runs.
+                SdkCallbacks.Pump();
+                Ads.Update();
+                Consent.Update();
+                Lifecycle.FlushDestroys();
                 break;
             case FrameStep.SceneLoad:
                 // 3. A scene replacement asked for in the last frame happens here, before anything runs.

@@ -21,6 +21,12 @@ public static class Time
     /// <summary>Wall-clock seconds since start-up (the test host: the sum of stepped deltas).</summary>
     public static float RealtimeSinceStartup => (float)C.RealTimeD;
 
+    /// <summary>Real seconds since start-up read now, mid-frame, in double precision (virtual in the test host).</summary>
+    public static double realtimeSinceStartupAsDouble => Engine.Current?.RealClock.Now ?? 0.0;
+
+    /// <summary>Blocks the main thread for whole milliseconds (virtual and recorded in the test host).</summary>
+    public static void SleepMilliseconds(int milliseconds) => Engine.Current?.RealClock.Sleep(milliseconds);
+
     /// <summary>The game clock's scale (slow motion sets it below 1).</summary>
     public static float TimeScale { get => C.Scale; set => C.Scale = Math.Max(0f, value); }
 

@@ -24,7 +24,18 @@ public sealed class Camera : Component
     /// <summary>Raised just before this camera draws (the pre-render notification).</summary>
     public event Action<Camera>? PreRender;
 
-    internal void NotifyPreRender() => PreRender?.Invoke(this);
+    /// <summary>Raised just before any camera of the running engine draws (the global pre-render notification).</summary>
+    public static event Action<Camera>? onPreRender
+    {
+        add { if (Engine.Current is { } e) e.Scenes.AnyCameraPreRender += value; }
+        remove { if (Engine.Current is { } e) e.Scenes.AnyCameraPreRender -= value; }
+    }
+
+    internal void NotifyPreRender()
+    {
+        PreRender?.Invoke(this);
+        Engine.Scenes.AnyCameraPreRender?.Invoke(this);
+    }
 
     /// <inheritdoc/>
     protected internal override void OnEnable() => Engine.Scenes.AddCamera(this);

@@ -256,6 +256,9 @@ public sealed class SceneManager
     private readonly List<Camera> _cameras = new(4);
     private readonly List<Camera> _cameraScratch = new(4);
 
+    // Handlers of the global pre-render notification (Camera.onPreRender), per engine so parallel hosts stay apart.
+    internal Action<Camera>? AnyCameraPreRender;
+
     internal void AddCamera(Camera camera)
     {
         if (!_cameras.Contains(camera)) _cameras.Add(camera);

@@ -8,6 +8,9 @@ public static class Application
     /// <summary>The frame rate the pacer holds (-1: as fast as vertical sync allows).</summary>
     public static int TargetFrameRate { get => E.TargetFrameRate; set => E.TargetFrameRate = value; }
 
+    /// <summary>Whether the game runs inside an editor (never: it runs as a built game).</summary>
+    public static bool isEditor => false;
+
     /// <summary>Ends the main loop after this frame.</summary>
     public static void Quit() => E.RequestQuit();
 
