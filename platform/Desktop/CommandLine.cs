@@ -26,6 +26,12 @@ public sealed class LaunchOptions
     /// <summary>Start in fullscreen.</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>Switch adverts off for this run (as the "ads off" setting does).</summary>
+    public bool NoAds { get; set; }
+
+    /// <summary>Forget the choice made on the consent form, so it is asked again.</summary>
+    public bool ResetConsent { get; set; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; set; }
 
@@ -61,6 +67,8 @@ public static class CommandLine
           --fullscreen         start in fullscreen (F11 toggles)
           --stats              print the average CPU time per frame at exit
           --no-msaa            draw without multisampling (for slow or software OpenGL)
+          --no-ads             no adverts in this run (the "ads off" setting keeps it for every run)
+          --reset-consent      forget the advertising consent choice, so the consent form asks again
           --verify-image PATH  exit 0 if the PNG at PATH shows a picture, 1 if it is blank
           --help               show this help
         """;
@@ -87,6 +95,8 @@ public static class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--no-ads": o.NoAds = true; break;
+                case "--reset-consent": o.ResetConsent = true; break;
                 case "--verify-image": o.VerifyImage = Value(args, ref i, a); break;
                 case "--help" or "-h": o.Help = true; break;
                 default:

@@ -19,6 +19,10 @@ public static class DesktopSettings
     /// <summary>Preference key of the view shake (1 or 0).</summary>
     public const string ViewShakeKey = "Settings.ViewShake";
 
+    /// <summary>Preference key of the "ads off" setting (1 or 0): every advert load fails at once and the game's
+    /// advert steps are skipped.</summary>
+    public const string AdsOffKey = "Settings.AdsOff";
+
     /// <summary>Applies the stored settings; options given on the command line win.</summary>
     public static void Apply(Engine engine, LaunchOptions options)
     {
@@ -27,6 +31,12 @@ public static class DesktopSettings
         engine.Audio.Muted = options.Mute || prefs.GetInt(MutedKey, 0) == 1;
         engine.Audio.MasterVolume = Math.Clamp(prefs.GetInt(VolumeKey, 100), 0, 100) / 100f;
         engine.Haptics.Enabled = prefs.GetInt(ViewShakeKey, 1) == 1;
+        engine.Ads.AdsOff = options.NoAds || prefs.GetInt(AdsOffKey, 0) == 1;
+        if (options.ResetConsent)
+        {
+            engine.Consent.Reset();
+            engine.Log.Info("The advertising consent choice was reset; the consent form will ask again");
+        }
     }
 
     /// <summary>Remembers the current fullscreen and mute state (saved with the store at quit).</summary>

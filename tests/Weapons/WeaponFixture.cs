@@ -55,6 +55,8 @@ internal sealed class WeaponFixture : IDisposable
         if (adsSetup is not null)
         {
             var ads = new GameObject("Ads").AddComponent<AdController2>();
+            // These scenes hand the controller its adverts directly; a load at first run would replace them.
+            ads.usingFullScreenAds = false;
             adsSetup(ads);
         }
 

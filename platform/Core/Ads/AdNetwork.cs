@@ -327,21 +327,21 @@ public sealed class AdNetwork
         bool top = banner.Position == AdPosition.Top;
         float h = banner.Size.Height > 0 ? banner.Size.Height : 64f;
         var strip = SurfaceUi.Rect(root, "Strip", new(0f, top ? 1f : 0f), new(1f, top ? 1f : 0f), new(0.5f, top ? 1f : 0f), Vector2.Zero, new(0f, h));
-        SurfaceUi.Image(strip, "ui_panel", ImageStyle.RoundedPanel, Strip, raycast: true, radius: 0f).shadow = false;
+        SurfaceUi.Image(strip, "", ImageStyle.Simple, Strip, raycast: true, radius: 0f).shadow = false;
         SurfaceUi.Button(strip, "", 1f, new Vector4(0f), Ink, ButtonStyle.Bare, () =>
         {
             Record(AdRecordKind.Click, AdKind.Banner, banner.AdUnitId, null);
         });
         var c = banner.Creative;
         var badge = SurfaceUi.Rect(strip, "Badge", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(14f, 0f), new(40f, 24f));
-        SurfaceUi.Image(badge, "ui_panel", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 6f).shadow = false;
+        SurfaceUi.Image(badge, "", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 6f).shadow = false;
         SurfaceUi.Label(badge, "Ad", 16f, SurfaceUi.Rgba(0x14171cff)).shadow = false;
         var icon = SurfaceUi.Rect(strip, "Icon", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(70f, 0f), new(h * 1.6f, h * 0.8f));
         SurfaceUi.Image(icon, c.Image, ImageStyle.Fit, Ink, raycast: false);
         var title = SurfaceUi.Rect(strip, "Title", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(90f + h * 1.6f, 0f), new(700f, h));
         SurfaceUi.Label(title, c.Title + "  -  " + c.Tagline + (banner.NonPersonalised ? "   (non-personalised)" : ""), 22f, Ink, TextAlign.Left);
         var cta = SurfaceUi.Rect(strip, "Action", new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-14f, 0f), new(150f, h - 18f));
-        SurfaceUi.Image(cta, "ui_panel", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 10f).shadow = false;
+        SurfaceUi.Image(cta, "", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 10f).shadow = false;
         SurfaceUi.Label(cta, c.Action, 20f, SurfaceUi.Rgba(0x14171cff)).shadow = false;
         _strips[banner] = root;
         return root;
@@ -352,10 +352,10 @@ public sealed class AdNetwork
         var c = ad.Creative;
         var root = SurfaceUi.Root("AdInterstitial", 1000, modal: true);
         var back = SurfaceUi.Fill(root, "Backdrop");
-        SurfaceUi.Image(back, "ui_panel", ImageStyle.RoundedPanel, SurfaceUi.Rgba(0x0b0d10f0), raycast: true, radius: 0f).shadow = false;
+        SurfaceUi.Image(back, "", ImageStyle.Simple, SurfaceUi.Rgba(0x0b0d10f0), raycast: true, radius: 0f).shadow = false;
 
         var card = SurfaceUi.Centred(root, "Card", Vector2.Zero, new(940f, 560f));
-        SurfaceUi.Image(card, "ui_panel", ImageStyle.RoundedPanel, Card, raycast: true, radius: 28f);
+        SurfaceUi.Image(card, "", ImageStyle.RoundedPanel, Card, raycast: true, radius: 28f);
         var glow = SurfaceUi.Centred(card, "Glow", new(0f, 60f), new(620f, 300f));
         SurfaceUi.Image(glow, "glow", ImageStyle.Simple, SurfaceUi.Rgba(0xf08a2440), raycast: false);
         var pic = SurfaceUi.Centred(card, "Picture", new(0f, 70f), new(520f, 250f));
@@ -368,7 +368,7 @@ public sealed class AdNetwork
         SurfaceUi.Button(play, c.Action, 30f, Accent, SurfaceUi.Rgba(0x14171cff), ButtonStyle.Raised, () => ClickOpenAdvert());
 
         var badge = SurfaceUi.Rect(card, "Badge", new(0f, 1f), new(0f, 1f), new(0f, 1f), new(22f, -22f), new(56f, 30f));
-        SurfaceUi.Image(badge, "ui_panel", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 8f).shadow = false;
+        SurfaceUi.Image(badge, "", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 8f).shadow = false;
         SurfaceUi.Label(badge, "Ad", 20f, SurfaceUi.Rgba(0x14171cff)).shadow = false;
         if (ad.NonPersonalised)
         {
@@ -380,7 +380,7 @@ public sealed class AdNetwork
         SurfaceUi.Button(close, "X", 30f, SurfaceUi.Rgba(0x2a3039ff), Ink, ButtonStyle.Circle, () => Close());
         close.SetActive(false);
         var count = SurfaceUi.Rect(root, "Countdown", new(1f, 1f), new(1f, 1f), new(1f, 1f), new(-24f, -24f), new(64f, 64f));
-        SurfaceUi.Image(count, "ui_circle", ImageStyle.Circle, SurfaceUi.Rgba(0x2a3039c0), raycast: false);
+        SurfaceUi.Image(count, "", ImageStyle.Circle, SurfaceUi.Rgba(0x2a3039c0), raycast: false);
         _countdown = SurfaceUi.Label(count, Digits[Math.Clamp((int)Math.Ceiling(CloseButtonDelay), 0, 9)], 28f, Dim);
         _overlay = root;
         _closeButton = close;

@@ -42,7 +42,6 @@ public sealed class GameHost : IDisposable
         engine.Screen.RefreshRate = options.RefreshRate;
         engine.Ads.AdsOff = options.AdsOff;
         var host = new GameHost(engine, new HostInput(engine.Input)) { _ownsPreferencesFolder = ownsFolder, RealClock = realClock };
-        options.Setup?.Invoke(host);
         if (Directory.Exists(engine.Options.ContentFolder)) Content.Load(engine, engine.Options.ContentFolder);
         if (options.CodeScenes is { } code)
         {
@@ -54,6 +53,7 @@ public sealed class GameHost : IDisposable
             }
             engine.Scenes.SetBuildList(list);
         }
+        options.Setup?.Invoke(host);
         if (options.StartScene is { } start)
         {
             engine.Scenes.LoadScene(start);
