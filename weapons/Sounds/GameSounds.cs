@@ -19,6 +19,9 @@ public static class GameSounds
     [
         ("explosion_distant", s => EffectSounds.ExplosionDistant(s, far: false), Shot),
         ("explosion_distant_2", s => EffectSounds.ExplosionDistant(s, far: true), Shot),
+        // Two more takes (their own seeds): the pistols' distant explosions need four to pick from.
+        ("explosion_distant_3", s => EffectSounds.ExplosionDistant(s, far: false), Shot),
+        ("explosion_distant_4", s => EffectSounds.ExplosionDistant(s, far: true), Shot),
         ("flame_loop", EffectSounds.FlameLoop, Loop),
         ("rocket_impact", EffectSounds.RocketImpact, Shot),
     ];
