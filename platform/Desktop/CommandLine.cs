@@ -121,7 +121,12 @@ public static class CommandLine
     {
         string v = Value(args, ref i, option);
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-            throw new CommandLineException($"{option}: '{v}' is not an integer");
+        {
+            bool digits = v.TrimStart('-', '+').Length > 0 && v.TrimStart('-', '+').All(char.IsAsciiDigit);
+            throw new CommandLineException(!digits ? $"{option}: '{v}' is not an integer"
+                : v.StartsWith('-') ? $"{option}: {v} is too small (the smallest allowed is {Math.Max(min, int.MinValue)})"
+                : $"{option}: {v} is too large (the largest allowed is {int.MaxValue})");
+        }
         if (n < min) throw new CommandLineException($"{option}: {n} is below the smallest allowed value {min}");
         return n;
     }

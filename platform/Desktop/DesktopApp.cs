@@ -19,17 +19,43 @@ public static class DesktopApp
             Console.Error.WriteLine("GunSim: no display is available (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without a window");
             return 1;
         }
+        if (!options.Headless && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
+            && OperatingSystem.IsLinux() && !StartChecks.XDisplayAnswers(display))
+        {
+            Console.Error.WriteLine($"GunSim: the display '{display}' does not answer; use --headless to run without a window");
+            return 1;
+        }
+        if (options.Screenshot is { } shot && StartChecks.ScreenshotProblem(shot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"GunSim: cannot write the screenshot to {shot}: {shotProblem}");
+            return 1;
+        }
         IBackend backend = options.Headless ? new NullBackend() : new DesktopBackend();
         var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
+        if (!options.Headless) NativeMessages.RouteTo(engine.Log);
         if (Directory.Exists(contentFolder)) Content.Load(engine, contentFolder);
         else engine.Log.Error($"The content folder {contentFolder} is missing; only the platform test scene is available");
         TestScene.Register(engine);
         DesktopSettings.Apply(engine, options);
-        string start = options.Scene ?? engine.Scenes.StartSceneName ?? TestScene.Name;
-        if (!engine.Scenes.Contains(start))
+        string start;
+        if (options.Scene is { } asked)
         {
-            engine.Log.Error($"Scene '{start}' is not in the build list; starting the platform test scene \"{TestScene.Name}\" instead");
-            start = TestScene.Name;
+            // A scene asked for by name must exist: starting another one instead would hide the mistake.
+            if (StartChecks.ResolveScene(asked, engine.Scenes.BuildList, engine.Scenes.Contains, out var sceneProblem) is not { } found)
+            {
+                Console.Error.WriteLine($"GunSim: {sceneProblem}");
+                return CommandLine.UsageExitCode;
+            }
+            start = found;
+        }
+        else
+        {
+            start = engine.Scenes.StartSceneName ?? TestScene.Name;
+            if (!engine.Scenes.Contains(start))
+            {
+                engine.Log.Error($"The start scene '{start}' cannot be loaded; starting the platform test scene \"{TestScene.Name}\" instead");
+                start = TestScene.Name;
+            }
         }
         engine.Scenes.LoadScene(start);
         // Ctrl+C, a terminal closing and a system shutdown all end the game through its quit calls, which save.

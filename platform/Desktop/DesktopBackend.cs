@@ -116,8 +116,6 @@ public sealed class DesktopBackend : IBackend
             var img = Raylib.LoadImageFromScreen();
             try
             {
-                string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (dir is not null) Directory.CreateDirectory(dir);
                 ScreenshotSaved = Raylib.ExportImage(img, path);
                 if (!ScreenshotSaved) _engine?.Log.Error($"The screenshot could not be written to {path}");
             }

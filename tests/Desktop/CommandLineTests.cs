@@ -38,7 +38,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
     [InlineData(new[] { "--frames", "ten" }, "--frames: 'ten' is not an integer")]
     [InlineData(new[] { "--frames", "0" }, "--frames: 0 is below")]
-    [InlineData(new[] { "--frames", "99999999999" }, "is not an integer")]
+    [InlineData(new[] { "--frames", "99999999999" }, "is too large")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed: '1.5' is not an integer")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "must be a .png path")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]

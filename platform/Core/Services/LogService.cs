@@ -74,6 +74,16 @@ public sealed class LogService
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
+    /// <summary>Writes a line to the log file only (messages of native libraries, kept out of the terminal and the game).</summary>
+    public void WriteToFileOnly(string text)
+    {
+        try
+        {
+            _file?.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} LIB   {text.ReplaceLineEndings(" ")}\n"));
+        }
+        catch (IOException) { }
+    }
+
     /// <summary>Flushes the log file.</summary>
     public void Flush()
     {
