@@ -56,7 +56,6 @@ internal sealed class SceneRenderer
     private LitProgram _prog = null!;
     private RlMaterial _material;
     private const int MaxOccludersPerDraw = 6;
-    private const float FramedAspect = 16f / 9f;
     private readonly Vector4[] _drawOccluders = new Vector4[ShaderCode.MaxOccluders];
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _blended = new(32);
@@ -188,9 +187,7 @@ internal sealed class SceneRenderer
         float aspect = height > 0 ? width / (float)height : 16f / 9f;
         // Scenes are framed for 16:9. A narrower window (16:10, 4:3, portrait) keeps that horizontal view and
         // sees more above and below instead of cropping the gun's ends.
-        float fovY = Math.Clamp(cam.fieldOfView, 1f, 170f) * MathEx.Deg2Rad;
-        if (aspect < FramedAspect)
-            fovY = MathF.Min(2f * MathF.Atan(MathF.Tan(fovY * 0.5f) * FramedAspect / aspect), 170f * MathEx.Deg2Rad);
+        float fovY = cam.VerticalFovRadians(aspect);
         var proj = Raymath.MatrixPerspective(fovY, aspect,
             MathF.Max(0.001f, cam.nearClip), MathF.Max(cam.nearClip + 0.01f, cam.farClip));
         var view = Raymath.MatrixLookAt(eye, eye + forward, up);
