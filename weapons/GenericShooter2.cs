@@ -22,25 +22,33 @@ public sealed class GenericShooter2 : Component
     public bool playShellDropSound;
     public List<AudioClip> shellsounds = new();
     public AnimationClip? fireAnim;
+    [ValueRange(0, 100, AboveMin = true)]
     public float fireAnimSpeed = 1.1f;
     public AnimationClip? reloadAnim;
+    [ValueRange(0, 100000)]
     public int currentammo = 20;
+    [ValueRange(1, 100000)]
     public int clipSize = 20;
     public GameObject? muzzle;
     private bool isreloading;
     private Animation? myanimation;
     public bool infiniteAmmo;
+    [ValueRange(0, 1000)]
     public float ShakeDetectionThreshold;
+    [ValueRange(0, 60)]
     public float MinShakeInterval;
     private float sqrShakeDetectionThreshold;
     private float timeSinceLastShake;
     // Editor hint: "For Navigation 1 pistols, 2 Light, 3 Heavy".
+    [ValueRange(0, 3)]
     public int categoryNo;
     public bool slowMoActive;
+    [ValueRange(0, 1, AboveMin = true)]
     public float slowMoSpeed = 0.25f;
     public TextLabel? ammoCounttxt;
     public GameObject? shell;
     public Transform? shellPos;
+    [ValueRange(0, 60)]
     public float shellejectdelay;
     public bool ejectsShells;
     public bool reverseShellDrop;
@@ -52,6 +60,7 @@ public sealed class GenericShooter2 : Component
     public List<AudioClip> randomSounds = new();
     public Toggle? infiniteAmmoBtn_v2;
     public Toggle? slowMoBtn_v2;
+    [ValueRange(0, 60)]
     public float doReloadTime = 0.3f;
     public bool useReverseMuzzleLocation;
     public float YCordToAdjust = 180f;

@@ -115,7 +115,7 @@ public sealed class ContentTests
     }
 
     [Theory]
-    [InlineData("""{"length": 0.5, "curves": [{"path": "", "channel": "Sideways", "keys": []}]}""", "clip file 'clips/kick.json': item 0: ")]
+    [InlineData("""{"length": 0.5, "curves": [{"path": "", "channel": "Sideways", "keys": []}]}""", "clip file 'clips/kick.json': field 'curves': item 0: field 'channel'")]
     [InlineData("""{"length": 0, "curves": []}""", "clip file 'clips/kick.json': field 'length'")]
     [InlineData("""{"length": 0.5, "curves": [{"path": "", "channel": "Position", "keys": []}]}""", "clip file 'clips/kick.json': curve 0 ('' Position), field 'keys'")]
     [InlineData("""{"length": 0.5, "curves": [{"path": "", "channel": "Euler", "keys": [{"t": 0.4, "v": [0, 0, 0]}, {"t": 0.1, "v": [0, 1, 0]}]}]}""", "key 1, field 't': keys must be in time order")]

@@ -9,6 +9,7 @@ public sealed class AnimationClip
     public string name = "";
 
     /// <summary>Length in seconds at speed 1.</summary>
+    [ValueRange(0, 3600, AboveMin = true)]
     public float length = 1f;
 
     /// <summary>The curves.</summary>

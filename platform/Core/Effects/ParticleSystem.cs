@@ -6,8 +6,10 @@ namespace GunSim.Platform.Effects;
 public sealed class ParticleSystem : Component
 {
     /// <summary>Particles per second while playing.</summary>
+    [ValueRange(0, 1e5)]
     public float emissionRate = 10f;
     /// <summary>Seconds each particle lives.</summary>
+    [ValueRange(0, 3600, AboveMin = true)]
     public float startLifetime = 1f;
     /// <summary>Speed at birth along the emitter's forward cone.</summary>
     public float startSpeed = 1f;
@@ -31,6 +33,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts playing when its object is enabled.</summary>
     public bool playOnAwake = true;
     /// <summary>Most particles alive at once.</summary>
+    [ValueRange(0, 100000)]
     public int maxParticles = 128;
     /// <summary>Drag factor per second (0 none).</summary>
     public float drag;

@@ -6,6 +6,7 @@ namespace GunSim.Platform.Physics;
 public sealed class Rigidbody : Component
 {
     /// <summary>Mass in kilograms.</summary>
+    [ValueRange(0, 1e6, AboveMin = true)]
     public float mass = 1f;
 
     /// <summary>Whether gravity pulls it.</summary>

@@ -9,5 +9,6 @@ public sealed class PoolEntry
     public GameObject? template;
 
     /// <summary>Instances made when the pool starts.</summary>
+    [ValueRange(0, 100000)]
     public int preload = 4;
 }

@@ -7,12 +7,15 @@ namespace GunSim.Platform.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view, degrees.</summary>
+    [ValueRange(0, 179, AboveMin = true)]
     public float fieldOfView = 40f;
 
     /// <summary>Near clip distance, metres.</summary>
+    [ValueRange(0, 1e4, AboveMin = true)]
     public float nearClip = 0.02f;
 
     /// <summary>Far clip distance, metres.</summary>
+    [ValueRange(0, 1e7, AboveMin = true)]
     public float farClip = 100f;
 
     /// <summary>Background colour (RGBA 0..1).</summary>

@@ -43,7 +43,7 @@ internal sealed class ScenePlan : ISceneBuild
                     var member = SceneValues.FieldOf(c.Type, f.Name)!;
                     try
                     {
-                        Convert(f.Value, SceneValues.MemberType(member), resolve: false);
+                        ConvertMember(f.Value, member, resolve: false);
                         if (member.IsDefined(typeof(ModelFileAttribute), inherit: true) && f.Value.ValueKind == JsonValueKind.String
                             && f.Value.GetString() is { Length: > 0 } model)
                             ModelFiles.Load(_content, model);
@@ -81,7 +81,7 @@ internal sealed class ScenePlan : ISceneBuild
             {
                 var member = SceneValues.FieldOf(def.Type, f.Name)!;
                 object? value;
-                try { value = Convert(f.Value, SceneValues.MemberType(member), resolve: true); }
+                try { value = ConvertMember(f.Value, member, resolve: true); }
                 catch (FormatException e) { throw Fail(f.File, path, def.TypeName, f.Name, e.Message); }
                 if (member is FieldInfo fi) fi.SetValue(c, value);
                 else ((PropertyInfo)member).SetValue(c, value);
@@ -137,7 +137,19 @@ internal sealed class ScenePlan : ISceneBuild
 
     // ---- values ----
 
-    private object? Convert(JsonElement v, Type type, bool resolve)
+    /// <summary>A field's value: null only where the field is declared nullable, items of a list likewise, numbers
+    /// within the field's declared range.</summary>
+    private object? ConvertMember(JsonElement v, MemberInfo member, bool resolve)
+    {
+        var type = SceneValues.MemberType(member);
+        var (nullable, itemsNullable) = SceneValues.Nullability(member);
+        if (v.ValueKind == JsonValueKind.Null && !nullable) throw new FormatException($"null is not a {type.Name}");
+        var value = Convert(v, type, resolve, itemsNullable);
+        SceneValues.CheckRange(member, value);
+        return value;
+    }
+
+    private object? Convert(JsonElement v, Type type, bool resolve, bool itemsNullable = true)
     {
         var nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null) type = nullable;
@@ -151,8 +163,8 @@ internal sealed class ScenePlan : ISceneBuild
                 _ => throw new FormatException("expected true or false"),
             };
             if (type == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw new FormatException("expected an integer");
-            if (type == typeof(float)) return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new FormatException("expected a number");
-            if (type == typeof(double)) return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw new FormatException("expected a number");
+            if (type == typeof(float)) return v.ValueKind == JsonValueKind.Number ? Finite(v.GetSingle()) : throw new FormatException("expected a number");
+            if (type == typeof(double)) return v.ValueKind == JsonValueKind.Number ? Finite(v.GetDouble()) : throw new FormatException("expected a number");
             if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw new FormatException("expected a text");
             if (type.IsEnum)
                 return v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), ignoreCase: true, out var ev) ? ev
@@ -169,7 +181,7 @@ internal sealed class ScenePlan : ISceneBuild
                 return Reference(v, type, resolve);
             if (type.IsArray)
             {
-                var list = ConvertList(v, type.GetElementType()!, resolve);
+                var list = ConvertList(v, type.GetElementType()!, resolve, itemsNullable);
                 var arr = Array.CreateInstance(type.GetElementType()!, list.Count);
                 for (int k = 0; k < list.Count; k++) arr.SetValue(list[k], k);
                 return arr;
@@ -177,7 +189,7 @@ internal sealed class ScenePlan : ISceneBuild
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             {
                 var list = (IList)Activator.CreateInstance(type)!;
-                foreach (var x in ConvertList(v, type.GetGenericArguments()[0], resolve)) list.Add(x);
+                foreach (var x in ConvertList(v, type.GetGenericArguments()[0], resolve, itemsNullable)) list.Add(x);
                 return list;
             }
             if (type.IsClass && v.ValueKind == JsonValueKind.Object && type.GetConstructor(Type.EmptyTypes) is not null)
@@ -186,7 +198,9 @@ internal sealed class ScenePlan : ISceneBuild
                 foreach (var p in v.EnumerateObject())
                 {
                     var member = SceneValues.FieldOf(type, p.Name) ?? throw new FormatException($"{type.Name} has no field '{p.Name}'");
-                    var value = Convert(p.Value, SceneValues.MemberType(member), resolve);
+                    object? value;
+                    try { value = ConvertMember(p.Value, member, resolve); }
+                    catch (FormatException e) { throw new FormatException($"field '{p.Name}': {e.Message}"); }
                     if (member is FieldInfo fi) fi.SetValue(obj, value); else ((PropertyInfo)member).SetValue(obj, value);
                 }
                 return obj;
@@ -196,14 +210,18 @@ internal sealed class ScenePlan : ISceneBuild
         throw new FormatException($"cannot read {v.ValueKind.ToString().ToLowerInvariant()} as {type.Name}");
     }
 
-    private List<object?> ConvertList(JsonElement v, Type element, bool resolve)
+    private List<object?> ConvertList(JsonElement v, Type element, bool resolve, bool itemsNullable)
     {
         if (v.ValueKind != JsonValueKind.Array) throw new FormatException($"expected an array of {element.Name}");
         var list = new List<object?>();
         int i = 0;
         foreach (var x in v.EnumerateArray())
         {
-            try { list.Add(Convert(x, element, resolve)); }
+            try
+            {
+                if (x.ValueKind == JsonValueKind.Null && !itemsNullable) throw new FormatException($"null is not a {element.Name}");
+                list.Add(Convert(x, element, resolve));
+            }
             catch (FormatException e) { throw new FormatException($"item {i}: {e.Message}"); }
             i++;
         }
@@ -247,11 +265,9 @@ internal sealed class ScenePlan : ISceneBuild
         return clip;
     }
 
-    /// <summary>Why a clip cannot play as written, or null: a positive length, and every curve's keys in time order
-    /// within it.</summary>
+    /// <summary>Why a clip cannot play as written, or null: every curve has keys, in time order within the clip's length.</summary>
     private static string? CheckClip(AnimationClip clip)
     {
-        if (!(clip.length > 0f && float.IsFinite(clip.length))) return "field 'length': must be a positive number of seconds";
         for (int i = 0; i < clip.curves.Count; i++)
         {
             var c = clip.curves[i];
@@ -293,6 +309,11 @@ internal sealed class ScenePlan : ISceneBuild
 
     private static bool DefinesComponent(ObjectDef def, Type type) => def.Components.Exists(c => type.IsAssignableFrom(c.Type));
 
+    // A number beyond single precision reads as infinity; nothing in a scene means that.
+    private static float Finite(float f) => float.IsFinite(f) ? f : throw new FormatException("expected a finite number within single precision");
+
+    private static double Finite(double d) => double.IsFinite(d) ? d : throw new FormatException("expected a finite number");
+
     private static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
 
     private static Vector2 V2(Vector4 v) => new(v.X, v.Y);
@@ -306,7 +327,7 @@ internal sealed class ScenePlan : ISceneBuild
         foreach (var x in v.EnumerateArray())
         {
             if (x.ValueKind != JsonValueKind.Number) throw new FormatException($"expected an array of {n} numbers");
-            f[i++] = x.GetSingle();
+            f[i++] = Finite(x.GetSingle());
         }
         return new Vector4(f[0], f[1], f[2], f[3]);
     }

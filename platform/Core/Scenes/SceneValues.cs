@@ -18,6 +18,28 @@ internal static class SceneValues
 
     internal static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MemberInfo, (bool nullable, bool itemsNullable)> s_nullability = new();
+
+    /// <summary>Whether content may write null for the member (its declared type is nullable or a nullable value
+    /// type), and whether the items of a list or array member may be null.</summary>
+    internal static (bool nullable, bool itemsNullable) Nullability(MemberInfo member) =>
+        s_nullability.GetOrAdd(member, static m =>
+        {
+            var info = m is FieldInfo f ? new NullabilityInfoContext().Create(f) : new NullabilityInfoContext().Create((PropertyInfo)m);
+            bool nullable = info.WriteState != NullabilityState.NotNull || Nullable.GetUnderlyingType(info.Type) is not null;
+            var item = info.ElementType ?? (info.GenericTypeArguments.Length == 1 ? info.GenericTypeArguments[0] : null);
+            bool items = item is null || item.ReadState != NullabilityState.NotNull || Nullable.GetUnderlyingType(item.Type) is not null;
+            return (nullable, items);
+        });
+
+    /// <summary>Throws when a converted value lies outside the member's declared range.</summary>
+    internal static void CheckRange(MemberInfo member, object? value)
+    {
+        if (member.GetCustomAttribute<ValueRangeAttribute>() is not { } range) return;
+        double? d = value switch { int i => i, float f => f, double x => x, _ => null };
+        if (d is { } n && range.Refuse(n) is { } why) throw new FormatException(why);
+    }
+
     internal static SceneDefinitionException Fail(string scene, string file, string obj, string? component, string? field, string why) =>
         new($"scene '{scene}', file '{file}', object '{obj}'{(component is null ? "" : $", component '{component}'")}{(field is null ? "" : $", field '{field}'")}: {why}");
 }

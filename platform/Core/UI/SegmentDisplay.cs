@@ -6,6 +6,7 @@ namespace GunSim.Platform.UI;
 public sealed class SegmentDisplay : UiElement
 {
     /// <summary>Digits shown.</summary>
+    [ValueRange(1, 32)]
     public int digitCount = 3;
 
     /// <summary>Lit segment colour.</summary>

@@ -9,6 +9,7 @@ public sealed class TextLabel : UiElement
     public string text = "";
 
     /// <summary>Font size, canvas units.</summary>
+    [ValueRange(0, 2000, AboveMin = true)]
     public float fontSize = 32f;
 
     /// <summary>Placement.</summary>
