@@ -57,10 +57,17 @@ public static class Content
             JsonValueKind.Undefined or JsonValueKind.Null => null,
             _ => Invalid(engine, buildPath),
         };
+        string root = Path.GetFullPath(folder);
         foreach (var scene in build.scenes)
         {
-            string file = Path.Combine(folder, scene + ".json");
-            if (File.Exists(file)) engine.Scenes.Register(scene, new SceneFile(scene, file, folder, types));
+            string file = Path.GetFullPath(Path.Combine(root, scene + ".json"));
+            // A scene's file lies inside the content folder; a name such as "../Outside" would read any file.
+            if (Path.IsPathRooted(scene) || !file.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                engine.Log.Error($"The build list {buildPath} names '{scene}', which leaves the content folder: refused");
+                continue;
+            }
+            if (File.Exists(file)) engine.Scenes.Register(scene, new SceneFile(scene, file, root, types));
         }
         return true;
     }

@@ -100,9 +100,14 @@ public sealed class SceneManager
     private SceneLoadHandle? Request(string name, bool async)
     {
         int index = _buildList.IndexOf(name);
-        if (index < 0 || !_sources.TryGetValue(name, out var source))
+        if (index < 0)
         {
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build list");
+            return null;
+        }
+        if (!_sources.TryGetValue(name, out var source))
+        {
+            _engine.Log.Error($"Scene '{name}' couldn't be loaded because it is in the build list but has no scene file ({name}.json)");
             return null;
         }
         ISceneBuild build;
