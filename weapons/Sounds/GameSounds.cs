@@ -86,6 +86,11 @@ public static class GameSounds
                 Add((p.Name, seed => GunshotSounds.Render(preset, seed), Shot));
             }
             foreach (var e in After) Add(e);
+            foreach (var e in HeavySounds.Table)
+            {
+                SoundLibrary.Register(e.Name, e.Make, e.PeakDb, loop: e.Loop);
+                Registered.Add(e.Name);
+            }
         }
     }
 

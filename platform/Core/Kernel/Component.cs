@@ -177,6 +177,9 @@ public abstract class Component
     /// <summary>Ends every sequence of this component.</summary>
     public void StopAllCoroutines() => Engine.Sequences.StopAll(this);
 
+    /// <summary>How many of this component's timed sequences are still running (for tests and diagnostics).</summary>
+    public int RunningCoroutineCount => Engine.Sequences.CountOwnedBy(this);
+
     /// <summary>Calls a method of this component by name after a delay in seconds of game time.</summary>
     public void Invoke(string methodName, float delay) => Engine.DelayedCalls.Schedule(this, methodName, delay, -1f);
 

@@ -197,6 +197,19 @@ internal sealed class SequenceRunner
         if (_executing is { } running && !running.Cancelled && Matches(running, owner, obj, name, byName)) Cancel(running);
     }
 
+    /// <summary>Live sequences of one component: parked ones and the one running now.</summary>
+    internal int CountOwnedBy(Component owner)
+    {
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var p = _parked[i];
+            if (p.Box.Generation == p.Generation && p.Box.Owner == owner) n++;
+        }
+        if (_executing is { } running && !running.Cancelled && running.Owner == owner) n++;
+        return n;
+    }
+
     private static bool Matches(SeqBox box, Component? owner, GameObject? obj, string? name, bool byName)
     {
         var o = box.Owner;
