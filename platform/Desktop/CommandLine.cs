@@ -41,6 +41,9 @@ public sealed class LaunchOptions
     /// <summary>Draw without multisampling (software OpenGL fills pixels at about twice the rate without it).</summary>
     public bool NoMsaa { get; set; }
 
+    /// <summary>Write every sound of the library (each take too) as WAV files into this folder and exit.</summary>
+    public string? DumpSounds { get; set; }
+
     /// <summary>Check that a PNG is not blank and exit (used by the smoke test).</summary>
     public string? VerifyImage { get; set; }
 }
@@ -70,6 +73,7 @@ public static class CommandLine
           --no-ads             no adverts in this run (the "ads off" setting keeps it for every run)
           --reset-consent      forget the advertising consent choice, so the consent form asks again
           --verify-image PATH  exit 0 if the PNG at PATH shows a picture, 1 if it is blank
+          --dump-sounds DIR    write every sound (and every take of a shot) as WAV files into DIR and exit
           --help               show this help
         """;
 
@@ -98,6 +102,7 @@ public static class CommandLine
                 case "--no-ads": o.NoAds = true; break;
                 case "--reset-consent": o.ResetConsent = true; break;
                 case "--verify-image": o.VerifyImage = Value(args, ref i, a); break;
+                case "--dump-sounds": o.DumpSounds = Value(args, ref i, a); break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");

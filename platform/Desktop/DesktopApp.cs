@@ -14,6 +14,7 @@ public static class DesktopApp
     /// <summary>Runs the game with the options; returns the process exit code.</summary>
     public static int Run(LaunchOptions options, string contentFolder)
     {
+        if (options.DumpSounds is { } dumpFolder) return DumpSounds(dumpFolder, contentFolder);
         if (!options.Headless && !HasDisplay())
         {
             Console.Error.WriteLine("GunSim: no display is available (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without a window");
@@ -63,6 +64,29 @@ public static class DesktopApp
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; engine.RequestQuit(); });
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; engine.RequestQuit(); });
         return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, (DesktopBackend)backend, options);
+    }
+
+    private static int DumpSounds(string folder, string contentFolder)
+    {
+        // Loading the content registers the game's sounds; no window or device is needed.
+        var engine = new Engine(new NullBackend(), new EngineOptions { ContentFolder = contentFolder });
+        engine.Log.Written += line => { if (line.Level == LogLevel.Error) Console.Error.WriteLine(line.Text); };
+        if (!Directory.Exists(contentFolder) || !Content.Load(engine, contentFolder))
+        {
+            Console.Error.WriteLine($"GunSim: the content folder {contentFolder} cannot be loaded, so there are no sounds to write");
+            return 1;
+        }
+        try
+        {
+            int files = WavFile.DumpLibrary(folder);
+            Console.WriteLine($"GunSim: wrote {files} WAV files ({SoundLibrary.Names.Count} sounds) to {folder}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"GunSim: the sounds cannot be written to {folder}: {e.Message}");
+            return 1;
+        }
     }
 
     private static bool HasDisplay()

@@ -83,13 +83,6 @@ public sealed class SoundLibraryTests
         Assert.True(head > 30 * tail, $"{name}: head rms {head}, tail rms {tail}");
     }
 
-    [Fact]
-    public void SniperRingsOutLongerThanPistol()
-    {
-        float sniper = SoundLibrary.Get("shot_sniper").Length, pistol = SoundLibrary.Get("shot_pistol").Length;
-        Assert.True(sniper > 2f * pistol);
-    }
-
     [Theory]
     [MemberData(nameof(Loops))]
     public void LoopJoinsEndToStartWithoutAJump(string name)

@@ -1,4 +1,5 @@
 using GunSim.Platform.Desktop;
+using GunSim.Weapons;
 
 namespace GunSim.Tests.Desktop;
 
@@ -86,5 +87,94 @@ public sealed class AudioMixerTests
         Assert.Equal(0.3f, block[98], 5);
         Assert.All(block[101..], s => Assert.Equal(0f, s));
         host.Dispose();
+    }
+
+    // ---- the room ----
+
+    private static (GameHost host, AudioSource source, AudioMixer mixer) InScene(string scene)
+    {
+        var host = GameHost.CreateHeadless(new HostOptions { Seed = 3, StartScene = scene });
+        host.Step(2);
+        var source = host.Find<GenericShooter2>()!.fireAudioSource!;
+        return (host, source, new AudioMixer(host.Engine));
+    }
+
+    private static float[] Stereo(AudioMixer mixer, float seconds)
+    {
+        var out_ = new float[2 * (int)(seconds * AudioMixer.SampleRate)];
+        mixer.MixStereo(out_);
+        return out_;
+    }
+
+    private static double Energy(float[] x, int from = 0)
+    {
+        double e = 0;
+        for (int i = from; i < x.Length; i++) e += x[i] * (double)x[i];
+        return e;
+    }
+
+    [Theory]
+    [InlineData("AK47")]
+    [InlineData("HMG")]
+    [InlineData("Sniper")]
+    public void OutdoorsTheDirectSoundDominatesTheRoomAndTheRoomIsStereo(string scene)
+    {
+        var (host, src, mixer) = InScene(scene);
+        Assert.NotNull(host.Engine.Audio.Room);
+        var shot = host.Find<GenericShooter2>()!.fireSound!;
+        var one = new AudioClip("shot", shot.Samples, shot.SampleRate);
+        src.Pitch = 1f;
+        src.Volume = 0.5f; // below the knee, so the mix is linear
+        src.PlayOneShot(one);
+        var withRoom = Stereo(mixer, 3f);
+        host.FindObject("Acoustics")!.SetActive(false);
+        Assert.Null(host.Engine.Audio.Room);
+        src.PlayOneShot(one);
+        var dry = Stereo(mixer, 3f);
+
+        var wetL = new float[dry.Length / 2];
+        var wetR = new float[dry.Length / 2];
+        for (int i = 0; i < wetL.Length; i++)
+        {
+            Assert.Equal(dry[2 * i], dry[2 * i + 1]); // the weapon is centred
+            wetL[i] = withRoom[2 * i] - dry[2 * i];
+            wetR[i] = withRoom[2 * i + 1] - dry[2 * i + 1];
+        }
+        double direct = Energy(dry), late = Energy(wetL) + Energy(wetR);
+        Assert.True(late > 0, "the room adds nothing");
+        double ratio = 10 * Math.Log10(2 * direct / late);
+        Assert.True(ratio >= 8, $"{scene}: direct-to-room {ratio:F1} dB");
+        double lr = 0;
+        for (int i = 0; i < wetL.Length; i++) lr += wetL[i] * (double)wetR[i];
+        double correlation = lr / Math.Sqrt(Energy(wetL) * Energy(wetR));
+        Assert.True(Math.Abs(correlation) < 0.5, $"{scene}: the room's sides correlate {correlation:F2}");
+        host.Dispose();
+    }
+
+    [Fact]
+    public void TheRoomsReflectionsArriveAtTheirOwnTimeWhateverTheSoundsPitch()
+    {
+        var arrivals = new List<int>();
+        float first = 0f;
+        foreach (float pitch in new[] { 0.5f, 1f, 2f })
+        {
+            var (host, src, mixer) = InScene("AK47");
+            var room = host.Engine.Audio.Room!;
+            first = room.reflectionDelays.Min();
+            var click = new float[64];
+            click[0] = 1f;
+            src.Pitch = pitch;
+            src.Volume = 0.5f;
+            src.PlayOneShot(new AudioClip("click", click, AudioMixer.SampleRate));
+            var out_ = Stereo(mixer, 1f);
+            // The loudest moment well after the direct click belongs to the room.
+            int from = (int)(0.5f * first * AudioMixer.SampleRate), best = from;
+            for (int i = from; i < out_.Length / 2; i++)
+                if (MathF.Abs(out_[2 * i]) > MathF.Abs(out_[2 * best])) best = i;
+            arrivals.Add(best);
+            host.Dispose();
+        }
+        Assert.All(arrivals, a => Assert.InRange(a - arrivals[1], -2, 2));
+        Assert.InRange(arrivals[1] / (float)AudioMixer.SampleRate, first, first + 0.03f);
     }
 }

@@ -10,6 +10,9 @@ public static class GameSounds
     // so they sit under a shot when mixed, interface sounds quietest.
     private const float Shot = -1f, Mech = -4f, Drop = -5f, Loop = -3f, Sweep = -2f, Ui = -9f;
 
+    /// <summary>Takes rendered of every gunshot, so consecutive shots never sound the same.</summary>
+    public const int ShotTakes = 8;
+
     private static readonly object Gate = new();
     private static readonly List<string> Registered = new();
     private static bool _done;
@@ -49,7 +52,6 @@ public static class GameSounds
         ("shell_drop_2", s => DropSounds.ShellDrop(s, 1), Drop),
         ("shell_drop_3", s => DropSounds.ShellDrop(s, 2), Drop),
         ("shell_drop_4", s => DropSounds.ShellDrop(s, 3), Drop),
-        ("shot_grenade", GunshotSounds.ShotGrenade, Shot),
         ("hull_drop_1", s => DropSounds.HullDrop(s, 0), Drop),
         ("hull_drop_2", s => DropSounds.HullDrop(s, 1), Drop),
         ("hull_drop_3", s => DropSounds.HullDrop(s, 2), Drop),
@@ -83,7 +85,9 @@ public static class GameSounds
             foreach (var p in GunshotSounds.Presets.OrderByDescending(p => p.Length))
             {
                 var preset = p;
-                Add((p.Name, seed => GunshotSounds.Render(preset, seed), Shot));
+                SoundLibrary.Register(p.Name, seed => GunshotSounds.Render(preset, seed), Shot,
+                    takes: ShotTakes, loudnessDb: GunshotSounds.LoudnessOf(p));
+                Registered.Add(p.Name);
             }
             foreach (var e in After) Add(e);
             foreach (var e in HeavySounds.Table)

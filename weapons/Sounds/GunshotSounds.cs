@@ -54,6 +54,7 @@ public static class GunshotSounds
                 throw new InvalidDataException($"{PresetFile}: entry {i} has no \"name\"");
             if (!(p.Length >= 0.05f && p.Length <= 5f))
                 throw new InvalidDataException($"{PresetFile}: '{p.Name}' has \"length\" {p.Length}; it must be 0.05..5 s");
+            LoudnessOf(p);
             if (result.Exists(q => q.Name == p.Name))
                 throw new InvalidDataException($"{PresetFile}: '{p.Name}' is listed twice");
             result.Add(p);
@@ -61,66 +62,84 @@ public static class GunshotSounds
         return result;
     }
 
-    /// <summary>Renders one shot of a preset.</summary>
+    /// <summary>Calibre classes from quietest to loudest, with their loudness (A-weighted dBFS, first 400 ms).</summary>
+    public static IReadOnlyList<(string Class, float Loudness)> Classes { get; } =
+        [("pistol", -22f), ("smg", -21.5f), ("rifle", -19.5f), ("heavy", -16.5f)];
+
+    /// <summary>The loudness a preset is levelled to.</summary>
+    public static float LoudnessOf(GunshotPreset g)
+    {
+        foreach (var (cls, loudness) in Classes)
+            if (cls == g.Class) return loudness + g.Loudness;
+        throw new InvalidDataException($"{PresetFile}: '{g.Name}' has \"class\" '{g.Class}'; it must be one of {string.Join(", ", Classes.Select(c => c.Class))}");
+    }
+
+    /// <summary>Renders one take of a preset: the dry report, loudest in its first millisecond.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(GunshotPreset g, int seed)
     {
-        var v = new SoundVoice(g.Length, seed);
-        if (g.Shock > 0f) v.NWave(0f, g.ShockWidth, g.Shock);
-        v.Noise(0f, 0.00004f, g.CrackDecay, g.Crack, g.CrackHp, g.CrackLp);
-        v.SweptNoise(0.0002f, 0.0003f, g.BlastDecay, g.Blast, g.BlastFrom, g.BlastTo, g.BlastSweep);
-        // The thump is felt more than heard; kept under the blast so small speakers still get the bark.
-        v.Thump(0.0004f, g.ThumpFrom, g.ThumpTo, g.ThumpGlide, 0.0008f, g.ThumpDecay, g.Thump * 0.55f);
-        if (g.Mid > 0f)
-            v.SweptNoise(0.0004f, 0.001f, g.MidDecay, g.Mid, g.MidHz * 1.8f, g.MidHz, 0.02f, q: 1.4f, band: true);
-        v.Saturate(g.Drive);
-        v.HighPass(g.LowCut);
+        var crack = new SoundVoice(g.Length, seed);
+        var r = crack.Random;
+        float spread = g.Spread;
+        float Vary(float value, float amount) => value * r.Range(1f - amount, 1f + amount);
+        float crackDecay = Vary(g.CrackDecay, spread), blastDecay = Vary(g.BlastDecay, spread);
+        float bodyHz = Vary(g.BodyHz, spread * 0.25f), bodyDecay = Vary(g.BodyDecay, spread);
+        float actionDelay = Vary(g.ActionDelay, spread * 0.6f), actionGap = Vary(g.ActionGap, spread);
+        float actionHz = Vary(g.ActionHz, spread * 0.4f), ringHz = Vary(g.RingHz, spread * 0.3f);
+        float blastTo = Vary(g.BlastTo, spread), crackLp = Vary(g.CrackLp, 0.05f);
 
-        // Action after the saturation so it stays crisp rather than smeared into the blast.
+        // The crack: shock wave and muzzle noise, over in a few milliseconds; it holds the clip's peak.
+        if (g.Shock > 0f) crack.NWave(0f, Vary(g.ShockWidth, spread * 0.5f), g.Shock);
+        crack.Noise(0f, 0.00002f, crackDecay, g.Crack, g.CrackHp, crackLp);
+        float crackPeak = crack.Peak();
+
+        // The body: blast noise, a gliding tone with harmonics and an optional mid band, saturated together.
+        var body = new SoundVoice(g.Length, (int)r.NextUInt());
+        body.SweptNoise(0.0003f, 0.0004f, blastDecay, g.Blast, g.BlastFrom, blastTo, g.BlastSweep);
+        float h = g.BodyHarmonics;
+        body.Thump(0.0004f, bodyHz * g.BodyGlide, bodyHz, 0.008f, 0.0012f, bodyDecay, 1f);
+        if (h > 0f)
+        {
+            body.Thump(0.0004f, 2f * bodyHz * g.BodyGlide, 2f * bodyHz, 0.008f, 0.0012f, bodyDecay * 0.8f, 0.6f * h);
+            body.Thump(0.0004f, 3f * bodyHz * g.BodyGlide, 3f * bodyHz, 0.008f, 0.0012f, bodyDecay * 0.6f, 0.35f * h);
+        }
+        if (g.Mid > 0f)
+            body.SweptNoise(0.0005f, 0.001f, Vary(g.MidDecay, spread), g.Mid, g.MidHz * 1.6f, g.MidHz, 0.015f, q: 1.4f, band: true);
+        body.Saturate(g.Drive);
+        body.HighPass(g.LowCut);
+        body.HighPass(g.LowCut);
+        float bodyPeak = body.Peak();
+        if (bodyPeak > 0f && crackPeak > 0f)
+        {
+            // Kept below the crack, so the first millisecond is the loudest moment.
+            float k = Math.Clamp(g.Body, 0f, 0.85f) * crackPeak / bodyPeak;
+            var dst = crack.Buf;
+            var src = body.Buf;
+            for (int i = 0; i < dst.Length; i++) dst[i] += k * src[i];
+        }
+
+        var v = crack;
+        float level = crackPeak;
+        if (g.Ring > 0f)
+        {
+            ReadOnlySpan<SoundMode> ring = [new(ringHz, g.RingDecay, 1f), new(ringHz * 2.76f, g.RingDecay * 0.6f, 0.5f), new(ringHz * 5.4f, g.RingDecay * 0.35f, 0.3f)];
+            v.Strike(0.0005f, ring, g.Ring * level, excite: 0.0004f, brightness: 9000f);
+        }
+        // The action after the report: crisp clacks, not smeared into the blast.
         if (g.Action > 0f)
         {
-            float hz = g.ActionHz;
             ReadOnlySpan<SoundMode> steel =
             [
-                new(hz, 0.010f, 1f), new(hz * 2.31f, 0.007f, 0.7f),
-                new(hz * 3.73f, 0.004f, 0.5f), new(hz * 0.47f, 0.015f, 0.4f),
+                new(actionHz, 0.010f, 1f), new(actionHz * 2.31f, 0.007f, 0.7f),
+                new(actionHz * 3.73f, 0.004f, 0.5f), new(actionHz * 0.47f, 0.015f, 0.4f),
             ];
-            v.Strike(g.ActionDelay, steel, g.Action * 0.6f, excite: 0.0003f);
-            v.Noise(g.ActionDelay, 0.00005f, 0.0015f, g.Action * 0.5f, 3000f, 11000f);
-            v.Strike(g.ActionDelay + g.ActionGap, steel, g.Action, excite: 0.0002f);
-            v.Noise(g.ActionDelay + g.ActionGap, 0.00005f, 0.002f, g.Action * 0.7f, 2500f, 12000f);
+            float a = g.Action * level;
+            v.Strike(actionDelay, steel, a * 0.6f, excite: 0.0003f, jitter: 0.2f);
+            v.Noise(actionDelay, 0.00005f, 0.0015f, a * 0.5f, 3000f, 11000f);
+            v.Strike(actionDelay + actionGap, steel, a, excite: 0.0002f, jitter: 0.2f);
+            v.Noise(actionDelay + actionGap, 0.00005f, 0.002f, a * 0.7f, 2500f, 12000f);
         }
-
-        Span<(float, float, float)> taps = stackalloc (float, float, float)[3];
-        int n = Math.Clamp((int)g.EchoCount, 0, taps.Length);
-        for (int i = 0; i < n; i++)
-        {
-            // Later reflections come from further away: quieter, darker, a little irregular.
-            float delay = g.EchoDelay * (1f + i * 1.45f) * v.Random.Range(0.92f, 1.08f);
-            taps[i] = (delay, g.Echo * MathF.Pow(0.55f, i), 3200f / (1f + i));
-        }
-        v.Echoes(taps[..n]);
-        if (g.Roll > 0f) v.Rumble(0.015f, 0.04f, g.RollDecay, g.Roll, g.RollLp, 7f, 0.8f);
-        v.Reverb(g.Rt60, g.Damp, g.Wet, predelay: 0.012f);
-        return v.Finish(MathF.Min(0.2f, g.Length * 0.3f));
-    }
-
-    /// <summary>40 mm launcher: a hollow tube "bloop" with hardly any crack.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static float[] ShotGrenade(int seed)
-    {
-        var v = new SoundVoice(0.8f, seed);
-        v.Noise(0f, 0.0001f, 0.002f, 0.12f, 2000f, 8000f);
-        v.Thump(0f, 330f, 105f, 0.02f, 0.0015f, 0.07f, 1f);
-        v.Thump(0f, 660f, 210f, 0.02f, 0.001f, 0.03f, 0.25f);
-        v.SweptNoise(0f, 0.001f, 0.05f, 0.7f, 520f, 300f, 0.03f, q: 4f, band: true);
-        v.SweptNoise(0f, 0.0005f, 0.015f, 0.35f, 2500f, 400f, 0.006f);
-        v.Saturate(2f);
-        ReadOnlySpan<SoundMode> tube = [new(410f, 0.05f, 1f), new(1130f, 0.03f, 0.5f), new(2210f, 0.02f, 0.3f)];
-        v.Strike(0.002f, tube, 0.15f, excite: 0.001f, brightness: 3000f);
-        v.Echoes([(0.13f, 0.14f, 2000f)]);
-        v.Reverb(0.55f, 2500f, 0.3f);
-        return v.Finish(0.2f);
+        return v.Finish(MathF.Min(0.12f, g.Length * 0.3f));
     }
 
     /// <summary>Rocket launch: ignition pop, then the motor's roar tearing away downrange.</summary>

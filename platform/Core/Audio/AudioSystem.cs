@@ -28,6 +28,18 @@ public sealed class AudioSystem
     /// <summary>Whether everything is silent.</summary>
     public bool Muted { get; set; }
 
+    /// <summary>The acoustics the mixer adds to every sound (null: dry).</summary>
+    public AudioRoom? Room { get; private set; }
+
+    /// <summary>Changes each time the room changes, so a mixer can clear the old room's tail.</summary>
+    public int RoomSerial { get; private set; }
+
+    internal void SetRoom(AudioRoom? room)
+    {
+        Room = room;
+        RoomSerial++;
+    }
+
     internal void StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool isClip)
     {
         // A source that is disabled or on an inactive object sounds nothing, as it would on a device.
@@ -101,6 +113,7 @@ public sealed class AudioSystem
 
     internal void OnSceneReplaced()
     {
+        if (Room is { } room && (!room.IsAlive || room.GameObject.DestroyRequested)) SetRoom(null);
         for (int i = _voices.Count - 1; i >= 0; i--)
             if (!_voices[i].Source.IsAlive || _voices[i].Source.GameObject.DestroyRequested) Free(i);
     }
