@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
@@ -140,7 +139,7 @@ public static class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
-        if (engine.Screen.Fullscreen) ToggleFullscreen(engine, true);
+        if (engine.Screen.Fullscreen) ToggleFullscreen(engine, backend, true);
         backend.Load();
         var mixer = new AudioMixer(engine);
         // Our own warning line says it when there is no device; raylib's would repeat it.
@@ -148,7 +147,6 @@ public static class DesktopApp
         mixer.Open();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var stats = new FrameStats();
-        int appliedFps = int.MinValue, appliedVsync = engine.Screen.VSyncCount;
         bool hadFocus = false, wasPaused = false;
         double last = Engine.WallClockSeconds;
         long frames = 0;
@@ -159,7 +157,7 @@ public static class DesktopApp
                 if (Raylib.WindowShouldClose()) break;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {
-                    ToggleFullscreen(engine);
+                    ToggleFullscreen(engine, backend);
                     DesktopSettings.Remember(engine);
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.M) && !TypingInField(engine))
@@ -167,7 +165,7 @@ public static class DesktopApp
                     engine.Audio.Muted = !engine.Audio.Muted;
                     DesktopSettings.Remember(engine);
                 }
-                if (engine.Screen.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen(engine, engine.Screen.Fullscreen);
+                if (engine.Screen.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen(engine, backend, engine.Screen.Fullscreen);
 
                 // Minimised, or focus lost after having had it (a bare X server may never give focus).
                 bool focused = Raylib.IsWindowFocused();
@@ -183,7 +181,11 @@ public static class DesktopApp
                 {
                     wasPaused = true;
                     if (Raylib.IsWindowMinimized()) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
-                    else backend.RenderStill();
+                    else
+                    {
+                        backend.BeginFrameTiming();
+                        engine.Redraw();
+                    }
                     Raylib.WaitTime(0.05);
                     continue;
                 }
@@ -199,21 +201,7 @@ public static class DesktopApp
                 }
                 dt = Math.Clamp(dt, 1e-5, 0.5);
 
-                if (engine.TargetFrameRate != appliedFps)
-                {
-                    appliedFps = engine.TargetFrameRate;
-                    Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
-                }
-                if (engine.Screen.VSyncCount != appliedVsync)
-                {
-                    appliedVsync = engine.Screen.VSyncCount;
-                    if (appliedVsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                }
                 backend.BeginFrameTiming();
-                UpdateScreen(engine.Screen);
-                InputFeeder.Feed(engine.Input);
-                InputFeeder.FeedText(engine.UI);
                 frames++;
                 bool lastFrame = options.Frames > 0 && frames >= options.Frames;
                 if (lastFrame && options.Screenshot is not null) backend.PendingScreenshot = options.Screenshot;
@@ -229,7 +217,8 @@ public static class DesktopApp
             if (options.Screenshot is not null && !backend.ScreenshotSaved)
             {
                 backend.PendingScreenshot = options.Screenshot;
-                backend.RenderStill();
+                backend.BeginFrameTiming();
+                engine.Redraw();
             }
         }
         finally
@@ -258,7 +247,7 @@ public static class DesktopApp
 #endif
     }
 
-    private static void ToggleFullscreen(Engine engine, bool? want = null)
+    private static void ToggleFullscreen(Engine engine, DesktopBackend backend, bool? want = null)
     {
         bool target = want ?? !Raylib.IsWindowFullscreen();
         if (target != Raylib.IsWindowFullscreen())
@@ -272,30 +261,8 @@ public static class DesktopApp
             if (!target) Raylib.SetWindowSize(1280, 720);
         }
         engine.Screen.Fullscreen = Raylib.IsWindowFullscreen();
-        s_monitorCheck = 0;
+        backend.ScreenChanged();
     }
-
-    private const int MonitorCheckFrames = 120;
-    private static int s_monitorCheck;
-
-    private static void UpdateScreen(ScreenState s)
-    {
-        s.Width = Math.Max(1, Raylib.GetRenderWidth());
-        s.Height = Math.Max(1, Raylib.GetRenderHeight());
-        var scale = Raylib.GetWindowScaleDPI();
-        s.Dpi = 96f * (scale.X > 0f ? scale.X : 1f);
-        // Asking which monitor the window is on is a round trip to the display server (a third of a millisecond
-        // under X11): ask on a resize or toggle and every couple of seconds in case the window moved screens.
-        if (!Raylib.IsWindowResized() && --s_monitorCheck > 0) return;
-        s_monitorCheck = MonitorCheckFrames;
-        int rate = MonitorRefreshRate();
-        if (rate > 0) s.RefreshRate = rate;
-    }
-
-    // Compiled optimised from its first call: a later recompile would bind its native calls again, and that
-    // binding allocates, once, in the middle of a measured run.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
-    private static int MonitorRefreshRate() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 }
 
 /// <summary>Average CPU time and managed allocation per frame, over the frames after a warm-up.</summary>

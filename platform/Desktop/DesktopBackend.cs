@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
@@ -24,6 +25,7 @@ public sealed class DesktopBackend : IBackend
     public double LastRenderCpuMs { get; private set; }
 
     private long _renderStart;
+    private int _draws;
 
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
@@ -50,53 +52,105 @@ public sealed class DesktopBackend : IBackend
         TextureCache.Unload();
     }
 
-    /// <summary>Marks the start of a frame for the CPU-time figure.</summary>
+    /// <summary>Marks the start of a frame (or of a redraw) for the CPU-time figure.</summary>
     public void BeginFrameTiming() => _frameStart = Stopwatch.GetTimestamp();
 
+    // The per-frame members that call raylib are compiled optimised at once and never inlined into the engine's
+    // frame (which calls them through the interface, and may inline a guessed target once it is recompiled): a
+    // later recompile would bind their native calls again, and that allocates, once, in the middle of a run.
+
     /// <inheritdoc/>
-    public void Render()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    public void ReadScreen(ScreenState screen)
     {
-        var e = _engine;
-        if (e is null || _renderer is null) return;
-        _renderStart = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        var cams = e.Scenes.Cameras();
-        Raylib.ClearBackground(cams.Count > 0 ? ToColor(cams[0].clearColor) : new Color(20, 22, 26, 255));
-        float shake = e.Haptics.Enabled ? e.Haptics.ShakeStrength : 0f;
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        int draws = 0;
-        // Copy out first: a pre-render handler may change the camera set.
-        for (int i = 0; i < cams.Count; i++)
-        {
-            var cam = cams[i];
-            if (!cam.IsActiveAndEnabled) continue;
-            cam.NotifyPreRender();
-            _renderer.Draw(cam, shake, w, h);
-            draws += _renderer.DrawCalls;
-        }
-        ScreenPixels();
-        UiPainter.DrawCanvases(e);
-        e.RunGuiCalls();
-        UiPainter.DrawGui(e);
-        e.Haptics.Decay(e.Time.UnscaledDelta);
-        LastDrawCalls = draws;
-        Present();
+        screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+        var scale = Raylib.GetWindowScaleDPI();
+        screen.Dpi = 96f * (scale.X > 0f ? scale.X : 1f);
+        // Asking which monitor the window is on is a round trip to the display server (a third of a millisecond
+        // under X11): ask on a resize or toggle and every couple of seconds in case the window moved screens.
+        if (!Raylib.IsWindowResized() && --_monitorCheck > 0) return;
+        _monitorCheck = MonitorCheckFrames;
+        int rate = MonitorRefreshRate();
+        if (rate > 0) _refreshRate = screen.RefreshRate = rate;
     }
 
-    /// <summary>Draws the scene again without running game code (while paused with the window visible).</summary>
-    public void RenderStill()
+    /// <summary>Asks for the monitor's refresh rate again at the next frame (the window changed screens or mode).</summary>
+    public void ScreenChanged() => _monitorCheck = 0;
+
+    private const int MonitorCheckFrames = 120;
+    private int _monitorCheck;
+    private int _refreshRate = 60;
+
+    // Compiled optimised from its first call: a later recompile would bind its native calls again, and that
+    // binding allocates, once, in the middle of a measured run.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private static int MonitorRefreshRate() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+    /// <inheritdoc/>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    public void PollInput(InputState input, UiSystem ui)
     {
-        var e = _engine;
-        if (e is null || _renderer is null) return;
-        _frameStart = _renderStart = Stopwatch.GetTimestamp();
+        InputFeeder.Feed(input);
+        InputFeeder.FeedText(ui);
+    }
+
+    /// <inheritdoc/>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    public void ApplyPacing(int targetFrameRate, int vSyncCount)
+    {
+        if (vSyncCount != _appliedVsync)
+        {
+            _appliedVsync = vSyncCount;
+            if (vSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        // The swap interval is one refresh; a count of n holds one frame per n refreshes with the frame cap
+        // (which also holds the rate where the display's sync does not block, as under a virtual X server).
+        int cap = vSyncCount > 0 ? Math.Max(1, _refreshRate / vSyncCount) : Math.Max(0, targetFrameRate);
+        if (cap != _appliedCap)
+        {
+            _appliedCap = cap;
+            Raylib.SetTargetFPS(cap);
+        }
+    }
+
+    private int _appliedVsync = int.MinValue, _appliedCap = int.MinValue;
+
+    /// <inheritdoc/>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    public void BeginDrawing(Vector4 background)
+    {
+        _renderStart = Stopwatch.GetTimestamp();
+        _draws = 0;
         Raylib.BeginDrawing();
-        var cams = e.Scenes.Cameras();
-        Raylib.ClearBackground(cams.Count > 0 ? ToColor(cams[0].clearColor) : new Color(20, 22, 26, 255));
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        for (int i = 0; i < cams.Count; i++) _renderer.Draw(cams[i], 0f, w, h);
+        Raylib.ClearBackground(ToColor(background));
+    }
+
+    /// <inheritdoc/>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    public void DrawCamera(Camera camera, float viewShake)
+    {
+        if (_renderer is null) return;
+        _renderer.Draw(camera, viewShake, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _draws += _renderer.DrawCalls;
+    }
+
+    /// <inheritdoc/>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    public void DrawCanvases(IReadOnlyList<Canvas> canvases)
+    {
+        if (_engine is null) return;
         ScreenPixels();
-        UiPainter.DrawCanvases(e);
-        Present();
+        UiPainter.DrawCanvases(_engine, canvases);
+    }
+
+    /// <inheritdoc/>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    public void DrawGui(IReadOnlyList<GuiCommand> commands)
+    {
+        if (_engine is null) return;
+        UiPainter.DrawGui(_engine, commands);
     }
 
     // The UI lays out in render pixels (ScreenState); drop raylib's high-DPI scale so 2-D drawing uses them too.
@@ -107,8 +161,11 @@ public sealed class DesktopBackend : IBackend
         Rlgl.LoadIdentity();
     }
 
-    private void Present()
+    /// <inheritdoc/>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    public void Present()
     {
+        LastDrawCalls = _draws;
         if (PendingScreenshot is { } path)
         {
             PendingScreenshot = null;

@@ -25,7 +25,7 @@ public sealed class GameHost : IDisposable
         options ??= new HostOptions();
         bool ownsFolder = options.PreferencesFolder is null;
         var prefs = options.PreferencesFolder ?? Path.Combine(Path.GetTempPath(), "gunsim-host-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new NullBackend(), new EngineOptions
+        var engine = new Engine(options.Backend ?? new NullBackend(), new EngineOptions
         {
             Seed = options.Seed,
             PreferencesFolder = prefs,

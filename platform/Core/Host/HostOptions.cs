@@ -38,6 +38,10 @@ public sealed class HostOptions
     /// <summary>Screen size the UI lays out for.</summary>
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
 
+    /// <summary>The backend the frames draw, play and read input through (default: the null backend). A test
+    /// passes a recording one to see what a front end is told, and in which order.</summary>
+    public IBackend? Backend { get; init; }
+
     /// <summary>Whether log lines also go to standard error.</summary>
     public bool EchoLog { get; init; }
 }

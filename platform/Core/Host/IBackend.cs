@@ -1,14 +1,15 @@
 namespace GunSim.Platform.Host;
 
-/// <summary>What the engine needs of a window, renderer, audio output and input source.</summary>
-public interface IBackend
+/// <summary>
+/// Everything a front end supplies to the engine: a window with its screen facts and pacing, drawing, audio output,
+/// input devices, a real-time clock and the browser. The engine calls these from its frame in a fixed order; a
+/// backend draws, plays and reads what it is told and holds no game rule. <see cref="NullBackend"/> is the template.
+/// </summary>
+public interface IBackend : IWindowOutput, IInputSource, IRenderOutput
 {
-    /// <summary>Called once when the engine is made.</summary>
+    /// <summary>Called once when the engine is made, before any other call.</summary>
     void Attach(Engine engine);
 
-    /// <summary>Draws the frame (cameras, canvas, immediate-mode GUI) and paces it.</summary>
-    void Render();
-
-    /// <summary>Hands an address that passed the engine's checks to the user's browser.</summary>
+    /// <summary>Hands an address that passed the engine's checks (http or https only) to the user's browser.</summary>
     void OpenUrl(Uri address);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 
 namespace GunSim.Platform.Kernel;
 
@@ -161,7 +162,7 @@ public sealed class Engine
         return true;
     }
 
-    /// <summary>Target frame rate the desktop pacer holds (-1: as fast as vsync allows).</summary>
+    /// <summary>Target frame rate the backend holds while the vertical-sync count is 0 (-1: the platform's default).</summary>
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Set when the game asked to quit.</summary>
@@ -182,105 +183,177 @@ public sealed class Engine
     {
         Current = this;
         RealClock.FrameBegan(realDelta);
-        for (var step = FrameStep.Clocks; step <= FrameStep.EndOfFrame; step++)
+        // Under a full-window surface only real time, input, the SDKs, the UI (the surface's own) and drawing go
+        // on; the scene waits where it was.
+        bool suspended = Suspended;
+
+        // 1. Clocks advance first, so every call of this frame sees one game time.
+        try
         {
-            // Under a full-window surface only real time, input, the SDKs, the UI (the surface's own) and
-            // drawing go on; the scene waits where it was.
-            if (Suspended && !RunsWhileSuspended(step)) continue;
+            if (suspended) Time.AdvanceRealOnly(realDelta);
+            else Time.Advance(realDelta);
+        }
+        catch (Exception e) { StepFailed("clocks", e); }
+
+        // 2. The devices are read and input is latched: pressed/released flags hold for the whole frame.
+        try
+        {
+            Backend.ReadScreen(Screen);
+            Backend.PollInput(Input, UI);
+            Input.Latch(Screen);
+        }
+        catch (Exception e) { StepFailed("input", e); }
+
+        // 2a. The SDKs call back here, on the main thread, before any game code of the frame runs.
+        try
+        {
+            SdkCallbacks.Pump();
+            Ads.Update();
+            Consent.Update();
+            Lifecycle.FlushDestroys();
+        }
+        catch (Exception e) { StepFailed("SDK callbacks", e); }
+
+        // 3. A scene replacement asked for in the last frame happens here, before anything runs.
+        if (!suspended)
             try
             {
-                RunStep(step, realDelta);
-            }
-            catch (Exception e)
-            {
-                ReportException($"frame {Time.FrameCount} step {step}", e);
-            }
-        }
-    }
-
-    private static bool RunsWhileSuspended(FrameStep step) =>
-        step is FrameStep.Clocks or FrameStep.Input or FrameStep.SdkCallbacks or FrameStep.UiEvents or FrameStep.Render or FrameStep.EndOfFrame;
-
-    private enum FrameStep { Clocks, Input, SdkCallbacks, SceneLoad, FirstRun, FixedSteps, UiEvents, PerFrame, Timed, Animation, AfterPerFrame, ParticlesAudio, Render, EndOfFrame }
-
-    private void RunStep(FrameStep step, double realDelta)
-    {
-        switch (step)
-        {
-            case FrameStep.Clocks:
-                // 1. Clocks advance first, so every call of this frame sees one game time.
-                if (Suspended) Time.AdvanceRealOnly(realDelta);
-                else Time.Advance(realDelta);
-                break;
-            case FrameStep.Input:
-                // 2. Input is latched: pressed/released flags hold for the whole frame.
-                Input.Latch(Screen);
-                break;
-            case FrameStep.SdkCallbacks:
-                // 2a. The SDKs call back here, on the main thread, before any game code of the frame runs.
-                SdkCallbacks.Pump();
-                Ads.Update();
-                Consent.Update();
-                Lifecycle.FlushDestroys();
-                break;
-            case FrameStep.SceneLoad:
-                // 3. A scene replacement asked for in the last frame happens here, before anything runs.
                 Scenes.ApplyPending();
                 Lifecycle.FlushDestroys();
-                break;
-            case FrameStep.FirstRun:
-                // 4. First-run calls before any per-frame call of the new components.
+            }
+            catch (Exception e) { StepFailed("scene load", e); }
+
+        // 4. First-run calls before any per-frame call of the new components.
+        if (!suspended)
+            try
+            {
                 Lifecycle.RunStarts();
                 Lifecycle.FlushDestroys();
-                break;
-            case FrameStep.FixedSteps:
-                // 5. Fixed steps catch physics up with game time.
+            }
+            catch (Exception e) { StepFailed("first-run calls", e); }
+
+        // 5. Fixed steps catch physics up with game time.
+        if (!suspended)
+            try
+            {
                 RunFixedSteps();
                 Lifecycle.FlushDestroys();
-                break;
-            case FrameStep.UiEvents:
-                // 6. UI events before per-frame calls, so they see this frame's selection.
-                UI.ProcessEvents();
-                Lifecycle.FlushDestroys();
-                break;
-            case FrameStep.PerFrame:
-                // 7. Per-frame calls in creation order; components made during the pass wait for their first run.
+            }
+            catch (Exception e) { StepFailed("fixed steps", e); }
+
+        // 6. UI events before per-frame calls, so they see this frame's selection.
+        try
+        {
+            UI.ProcessEvents();
+            Lifecycle.FlushDestroys();
+        }
+        catch (Exception e) { StepFailed("UI events", e); }
+
+        // 7. Per-frame calls in creation order; components made during the pass wait for their first run.
+        if (!suspended)
+            try
+            {
                 RunPhase(Lifecycle.Updates, ComponentPhase.Update);
                 Lifecycle.FlushDestroys();
-                break;
-            case FrameStep.Timed:
-                // 8. Timed sequences, delayed calls and delayed destruction, after the per-frame calls that started them.
+            }
+            catch (Exception e) { StepFailed("per-frame calls", e); }
+
+        // 8. Timed sequences, delayed calls and delayed destruction, after the per-frame calls that started them.
+        if (!suspended)
+            try
+            {
                 Sequences.ResumeDue();
                 DelayedCalls.RunDue();
                 Lifecycle.RunTimedDestroys();
                 Lifecycle.FlushDestroys();
-                break;
-            case FrameStep.Animation:
-                // 9. Animation advances after the game logic has chosen this frame's clips.
-                Animation.Advance(Time.Delta);
-                break;
-            case FrameStep.AfterPerFrame:
-                // 10. After-all-per-frame calls (counters, cameras following animated objects).
+            }
+            catch (Exception e) { StepFailed("timed sequences", e); }
+
+        // 9. Animation advances after the game logic has chosen this frame's clips.
+        if (!suspended)
+            try { Animation.Advance(Time.Delta); }
+            catch (Exception e) { StepFailed("animation", e); }
+
+        // 10. After-all-per-frame calls (counters, cameras following animated objects).
+        if (!suspended)
+            try
+            {
                 RunPhase(Lifecycle.LateUpdates, ComponentPhase.LateUpdate);
                 Lifecycle.FlushDestroys();
-                break;
-            case FrameStep.ParticlesAudio:
-                // 11. Particles on the game clock; audio on the unscaled clock.
+            }
+            catch (Exception e) { StepFailed("after-per-frame calls", e); }
+
+        // 11. Particles on the game clock; audio on the unscaled clock.
+        if (!suspended)
+            try
+            {
                 Particles.Advance(Time.Delta);
                 Audio.Advance(Time.UnscaledDelta);
-                break;
-            case FrameStep.Render:
-                // 12. Render: cameras, canvas, immediate-mode GUI; the backend paces the frame.
-                UI.Layout();
-                Backend.Render();
-                Lifecycle.FlushDestroys();
-                break;
-            case FrameStep.EndOfFrame:
-                // 13. End of frame: destroyed objects now test as missing.
-                Lifecycle.EndFrame();
-                Scenes.EndFrame();
-                break;
+            }
+            catch (Exception e) { StepFailed("particles and audio", e); }
+
+        // 12. Render once the frame's state is final: each camera after its pre-render notification, then the
+        // canvases over the scene, then the GUI calls' commands on top; presenting paces the frame.
+        try
+        {
+            UI.Layout();
+            var cameras = Scenes.Cameras();
+            Backend.BeginDrawing(cameras.Count > 0 ? cameras[0].clearColor : DefaultBackground);
+            float viewShake = Haptics.Enabled ? Haptics.ShakeStrength : 0f;
+            for (int i = 0; i < cameras.Count; i++) RenderCamera(cameras[i], viewShake);
+            Backend.DrawCanvases(UI.Canvases);
+            RunGuiCalls();
+            Backend.DrawGui(UI.GuiCommands);
+            // The shake just drawn fades on the real clock, whatever the game's scale.
+            Haptics.Decay(Time.UnscaledDelta);
+            Backend.ApplyPacing(TargetFrameRate, Screen.VSyncCount);
+            Backend.Present();
+            Lifecycle.FlushDestroys();
         }
+        catch (Exception e) { StepFailed("render", e); }
+
+        // 13. End of frame: destroyed objects now test as missing.
+        try
+        {
+            Lifecycle.EndFrame();
+            Scenes.EndFrame();
+        }
+        catch (Exception e) { StepFailed("end of frame", e); }
+    }
+
+    /// <summary>Background of a frame that has no camera (RGBA 0..1).</summary>
+    public static readonly Vector4 DefaultBackground = new(20f / 255f, 22f / 255f, 26f / 255f, 1f);
+
+    private void StepFailed(string step, Exception e) => ReportException($"frame {Time.FrameCount} step {step}", e);
+
+    // A pre-render handler may turn a later camera off; one that throws costs only its own camera.
+    private void RenderCamera(Camera camera, float viewShake)
+    {
+        if (!camera.IsActiveAndEnabled) return;
+        try
+        {
+            camera.NotifyPreRender();
+            Backend.DrawCamera(camera, viewShake);
+        }
+        catch (Exception e) { ReportException($"{camera} pre-render", e); }
+    }
+
+    /// <summary>
+    /// Draws the scene and the canvases again as they stand, running no game code and moving no clock (a paused
+    /// window that must still repaint, or a screenshot after the last frame).
+    /// </summary>
+    public void Redraw()
+    {
+        Current = this;
+        try
+        {
+            var cameras = Scenes.Cameras();
+            Backend.BeginDrawing(cameras.Count > 0 ? cameras[0].clearColor : DefaultBackground);
+            for (int i = 0; i < cameras.Count; i++) Backend.DrawCamera(cameras[i], 0f);
+            Backend.DrawCanvases(UI.Canvases);
+            Backend.Present();
+        }
+        catch (Exception e) { ReportException("redraw", e); }
     }
 
     private static void RunPhase(List<Component> list, ComponentPhase phase)
@@ -321,8 +394,8 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Immediate-mode GUI calls of the components, for the renderer to run after the canvas.</summary>
-    public void RunGuiCalls()
+    // Immediate-mode GUI calls of the components: they record commands for the backend to draw after the canvases.
+    private void RunGuiCalls()
     {
         var guis = Lifecycle.Guis;
         for (int i = 0; i < guis.Count; i++)

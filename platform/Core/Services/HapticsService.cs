@@ -25,6 +25,6 @@ public sealed class HapticsService
         ShakeStrength = MathF.Max(ShakeStrength, s);
     }
 
-    /// <summary>Decays the view shake by real time.</summary>
-    public void Decay(float unscaledDelta) => ShakeStrength = MathF.Max(0f, ShakeStrength - unscaledDelta * 8f);
+    // The engine decays the shake once per frame, after drawing it.
+    internal void Decay(float unscaledDelta) => ShakeStrength = MathF.Max(0f, ShakeStrength - unscaledDelta * 8f);
 }

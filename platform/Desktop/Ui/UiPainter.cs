@@ -49,7 +49,7 @@ public static class UiPainter
     }
 
     /// <summary>Draws every canvas in sorting order (call after the 3D scene).</summary>
-    public static void DrawCanvases(Engine engine)
+    public static void DrawCanvases(Engine engine, IReadOnlyList<Canvas> canvases)
     {
         try
         {
@@ -58,7 +58,6 @@ public static class UiPainter
             s_screen = new ScreenRect(0, 0, engine.Screen.Width, engine.Screen.Height);
             s_dt = Math.Clamp(engine.Time.UnscaledDelta, 0f, 0.1f);
             s_time = (float)(engine.Time.UnscaledTimeD);
-            var canvases = engine.UI.Canvases;
             var selected = engine.UI.Events.CurrentSelectedGameObject;
             s_focusVisible = engine.UI.Navigation.FocusVisible;
             for (int c = 0; c < canvases.Count; c++)
@@ -71,7 +70,7 @@ public static class UiPainter
         }
         catch (Exception e)
         {
-            Engine.ReportException("UI drawing", e);
+            engine.Log.Error($"UI drawing: {e.GetType().Name}: {e.Message}");
         }
         finally
         {
@@ -81,19 +80,17 @@ public static class UiPainter
     }
 
     /// <summary>Draws the immediate-mode GUI commands recorded by this frame's GUI calls.</summary>
-    public static void DrawGui(Engine engine)
+    public static void DrawGui(Engine engine, IReadOnlyList<GuiCommand> commands)
     {
         try
         {
             UiFont.Load();
-            var commands = engine.UI.GuiCommands;
             if (commands.Count > 0) BeginShapes();
             for (int i = 0; i < commands.Count; i++) DrawGuiCommand(commands[i]);
-            engine.UI.ClearGuiCommands();
         }
         catch (Exception e)
         {
-            Engine.ReportException("GUI drawing", e);
+            engine.Log.Error($"GUI drawing: {e.GetType().Name}: {e.Message}");
         }
         finally
         {
