@@ -168,7 +168,13 @@ public sealed class GenericShooter2 : Component
     private async Seq Wait(float w)
     {
         await Delay.Seconds(w);
-        if (IsReloadClipPlaying()) return;
+        if (IsReloadClipPlaying())
+        {
+            // A reload asked for while one still plays (a shake after a long frame left the clip behind real
+            // time) is that reload: it must still end by bringing the control back.
+            StartCoroutine(FinishPlayingReload());
+            return;
+        }
         float length = ReloadClipLength;
         if (slowMoActive)
         {
@@ -206,6 +212,14 @@ public sealed class GenericShooter2 : Component
         isreloading = false;
     }
 
+    private async Seq FinishPlayingReload()
+    {
+        while (IsReloadClipPlaying()) await Delay.NextFrame;
+        currentammo = clipSize;
+        if (slowMoBtn_v2 is not null) slowMoBtn_v2.Interactable = true;
+        isreloading = false;
+    }
+
     // ---- slow motion and infinite ammunition ----
 
     /// <summary>Switches slow motion; refused with the empty sound while the reload clip plays.</summary>
@@ -214,6 +228,8 @@ public sealed class GenericShooter2 : Component
         if (IsReloadClipPlaying())
         {
             fireAudioSource?.PlayOneShot(emptySound, 1f);
+            // A refused press must not leave the control showing a state the clock is not in.
+            SetToggle(slowMoBtn_v2, slowMoActive);
             return;
         }
         fireAudioSource?.Stop();
