@@ -63,19 +63,22 @@ public sealed class WeaponGridTests
     public void AWeaponWithoutItsSceneYetIsShownComingSoonAndLoadsNothing()
     {
         using var host = Open();
-        // The grid lists the weapons in build order from index 2; the first one whose scene is not in the game yet.
-        var list = host.Engine.Scenes.BuildList;
-        int missing = Enumerable.Range(0, Grid(host).ItemCount).FirstOrDefault(i => !host.Engine.Scenes.Contains(list[i + 2]), -1);
-        if (missing < 0) return;
-        Grid(host).ScrollToPosition(missing);
-        host.Step(90);
-        var view = Grid(host).ViewOf(missing)!;
-        Assert.False(view.View.GetComponent<Button>()!.interactable);
-        Assert.True(view.View.Transform.Find("Soon")!.GameObject.ActiveSelf);
-        var present = Grid(host).ViewOf(missing - 1)!;
-        Assert.True(present.View.GetComponent<Button>()!.interactable);
-        Assert.False(present.View.Transform.Find("Soon")!.GameObject.ActiveSelf);
-        Tap(host, view);
+        var grid = Grid(host);
+        int missing = -1;
+        for (int i = 0; i < grid.ItemCount; i++)
+        {
+            grid.ScrollToPosition(i);
+            host.Step(30);
+            var view = grid.ViewOf(i)!;
+            bool available = host.Engine.Scenes.Contains(host.Engine.Scenes.BuildList[i + 2]);
+            Assert.Equal(available, view.View.GetComponent<Button>()!.interactable);
+            Assert.Equal(!available, view.View.Transform.Find("Soon")!.GameObject.ActiveSelf);
+            if (!available && missing < 0) missing = i;
+        }
+        if (missing < 0) return; // every weapon is in the game
+        grid.ScrollToPosition(missing);
+        host.Step(30);
+        Tap(host, grid.ViewOf(missing)!);
         host.Step();
         Assert.Equal("WeaponGrid", host.ActiveSceneName);
         Assert.False(host.Engine.Prefs.HasKey("ScrollPos"));
@@ -122,6 +125,28 @@ public sealed class WeaponGridTests
         Assert.Equal(scrolls, grid.ScrollOffset > 0f);
         // The move is animated, not a jump.
         if (scrolls) Assert.InRange(early, 0.01f, grid.ScrollOffset - 0.01f);
+    }
+
+    [Fact]
+    public void AResizedWindowReflowsTheColumnsAndNoCardIsCutAtTheSides()
+    {
+        using var host = Open();
+        var grid = Grid(host);
+        int wide = grid.Columns;
+        foreach (var (w, h) in new[] { (800, 600), (1920, 1080), (1024, 768), (720, 1280) })
+        {
+            host.Engine.Screen.Width = w;
+            host.Engine.Screen.Height = h;
+            host.Step(3);
+            var view = grid.scrollRect!.Rect!.ScreenRect;
+            foreach (var v in grid.Views.Where(v => v.View.ActiveSelf))
+            {
+                var r = v.Rect.ScreenRect;
+                Assert.True(r.X >= view.X - 0.5f && r.Right <= view.Right + 0.5f, $"{w}x{h}: card {v.index} leaves the list at the side");
+            }
+            Assert.True(grid.Columns >= 2, $"{w}x{h}: {grid.Columns} columns");
+        }
+        Assert.True(wide >= 4);
     }
 
     [Theory]

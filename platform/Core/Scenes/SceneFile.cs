@@ -32,6 +32,11 @@ public sealed class SceneFile : ISceneSource
         plan.Check();
         return plan;
     }
+
+    /// <summary>The scene's objects with includes and overrides applied, nothing built (for tools that read a
+    /// scene without loading it).</summary>
+    internal List<ObjectDef> Expand() =>
+        new SceneExpander(_sceneName, _contentFolder, _types).ExpandScene(Path.GetRelativePath(_contentFolder, _path).Replace('\\', '/'));
 }
 
 /// <summary>Component types by class name, from the assemblies the content names.</summary>

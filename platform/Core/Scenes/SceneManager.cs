@@ -72,6 +72,9 @@ public sealed class SceneManager
     /// <summary>Registers how a scene is built; a scene loads only if it is also in the build list.</summary>
     public void Register(string name, ISceneSource source) => _sources[name] = source;
 
+    /// <summary>How a registered scene is built, or null.</summary>
+    internal ISceneSource? SourceOf(string name) => _sources.GetValueOrDefault(name);
+
     /// <summary>Whether a scene of that name can be loaded.</summary>
     public bool Contains(string name) => _buildList.Contains(name) && _sources.ContainsKey(name);
 

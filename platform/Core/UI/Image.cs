@@ -21,9 +21,12 @@ public sealed class Image : UiElement
     /// <summary>Horizontal fill 0..1 (progress bars).</summary>
     public float fillAmount = 1f;
 
-    /// <summary>Name of a scene whose model is drawn here as a rendered thumbnail (see the Thumbnails service);
-    /// <see cref="image"/> is drawn instead while the scene has no model to show.</summary>
+    /// <summary>Name of a scene whose model is drawn here as a rendered thumbnail (see <see cref="Rendering.Thumbnails"/>);
+    /// <see cref="image"/> is drawn instead while the thumbnail is being made or the scene has no model to show.</summary>
     public string thumbnailOf = "";
+
+    /// <summary>Path of the object inside that scene whose model the thumbnail shows (empty: the whole scene).</summary>
+    public string thumbnailRoot = "";
 
     /// <summary>Whether panels cast a soft drop shadow.</summary>
     public bool shadow = true;

@@ -46,7 +46,7 @@ public sealed class RecycleGridLayout : Component
     private bool[] _taken = new bool[32];
     private Action[] _done = [];
     private int _count = -1, _columns = 1, _firstIndex = -1, _pendingScroll = -1;
-    private Vector2 _viewSize;
+    private Vector2 _viewSize, _laidOutFor;
     private bool _dirty = true;
 
     /// <summary>The data source.</summary>
@@ -182,6 +182,8 @@ public sealed class RecycleGridLayout : Component
         var source = DataSource;
         int count = source?.GetCount() ?? 0;
         if (count != _count) { _count = count; _dirty = true; }
+        // A new window size may change the columns: every view is placed again.
+        if (_viewSize != _laidOutFor) { _laidOutFor = _viewSize; _dirty = true; }
 
         // The content is as tall as every row; it hangs from the viewport's top and moves up as the list scrolls.
         float height = ContentHeight(count);
@@ -223,7 +225,7 @@ public sealed class RecycleGridLayout : Component
         for (int v = 0; v < _views.Count; v++)
         {
             var item = _views[v];
-            if (item.index >= first && item.index < end) { Place(item, content); continue; }
+            if (item.index >= first && item.index < end) { Place(item, content); if (!item.View.ActiveSelf) item.View.SetActive(true); continue; }
             while (next < end - first && _taken[next]) next++;
             if (next >= end - first)
             {

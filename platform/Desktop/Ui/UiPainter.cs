@@ -210,6 +210,15 @@ public static class UiPainter
 
     private static void DrawImage(Image img, ScreenRect r, float s, Vector4 tint, Selectable? owner)
     {
+        // A rendered thumbnail of a scene's model, once it is made; the image below stands in until then.
+        if (img.thumbnailOf.Length > 0 && Thumbnails.Get(img.thumbnailOf, img.thumbnailRoot) is { } thumb && UiTextures.TryGet(thumb, out var thumbTex))
+        {
+            float k = MathF.Min(r.Width / thumb.Width, r.Height / thumb.Height);
+            var fit = new ScreenRect(r.X + (r.Width - thumb.Width * k) * 0.5f, r.Y + (r.Height - thumb.Height * k) * 0.5f, thumb.Width * k, thumb.Height * k);
+            Raylib.DrawTexturePro(thumbTex, new Rectangle(0, 0, thumb.Width, thumb.Height), UiDraw.Rect(fit), Vector2.Zero, 0f,
+                UiDraw.ToColor(new Vector4(tint.X, tint.Y, tint.Z, tint.W)));
+            return;
+        }
         if (img.fillAmount < 1f) r = new ScreenRect(r.X, r.Y, r.Width * Math.Clamp(img.fillAmount, 0f, 1f), r.Height);
         if (r.Width <= 0f) return;
         float radius = img.cornerRadius * s;
