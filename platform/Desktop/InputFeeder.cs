@@ -40,8 +40,8 @@ internal static class InputFeeder
     /// <summary>Feeds this frame's device state; the engine latches it at the start of its frame.</summary>
     public static void Feed(InputState input)
     {
-        // A key pressed and released between two frames is only in raylib's queue of presses: it counts as held
-        // for this one frame, so a quick tap on a slow frame is not lost.
+        // A key pressed and released between two frames is only in raylib's queue of presses: it goes in as a
+        // press and a release, which the input model shows to two frames, so a quick tap on a slow frame is not lost.
         Array.Clear(Tapped);
         for (int guard = 0; guard < 64; guard++)
         {
@@ -49,7 +49,11 @@ internal static class InputFeeder
             if (code <= 0) break;
             if (code < SlotOf.Length && SlotOf[code] >= 0) Tapped[SlotOf[code]] = true;
         }
-        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Key, Tapped[i] || Raylib.IsKeyDown(Keys[i].Raylib));
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (Tapped[i]) input.SetKey(Keys[i].Key, true);
+            input.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
+        }
         input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetPointerPosition(Raylib.GetMousePosition() * PointerScale());
         float wheel = Raylib.GetMouseWheelMove();

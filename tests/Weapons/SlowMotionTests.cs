@@ -113,9 +113,13 @@ public sealed class SlowMotionTests
     {
         using var f = WeaponFixture.Create(g => g.usingSegmentedDisplay = segments);
         string Shown() => segments ? f.Gun.segmentDisplay!.DisplayText : f.Gun.ammoCounttxt!.Text;
-        f.HoldFire();
-        for (int i = 0; i < shotsBefore; i++) f.StepUntilShot();
-        f.ReleaseFire();
+        if (shotsBefore > 0)
+        {
+            // (A press released before any frame ran is still one frame's press, so none is made for no shots.)
+            f.HoldFire();
+            for (int i = 0; i < shotsBefore; i++) f.StepUntilShot();
+            f.ReleaseFire();
+        }
         f.Step(8);
 
         f.Gun.ToggleInfiniteAmmo();

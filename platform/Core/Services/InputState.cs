@@ -8,16 +8,17 @@ namespace GunSim.Platform.Services;
 public sealed class InputState
 {
     private const int KeyCount = (int)Key.F12 + 1;
-    private readonly bool[] _rawKeys = new bool[KeyCount];
-    private readonly bool[] _keys = new bool[KeyCount];
-    private readonly bool[] _prevKeys = new bool[KeyCount];
-    private readonly bool[] _rawPad = new bool[(int)PadButton.DPadRight + 1];
-    private readonly Dictionary<string, bool> _rawVirtual = new();
+    // Every two-state control queues its changes between frames: a press and a release that both fall between two
+    // frames (a hitch, a touchpad tap) give one frame that sees the press and the next that sees the release.
+    private readonly Switch[] _keys = new Switch[KeyCount];
+    private readonly Switch[] _pad = new Switch[(int)PadButton.DPadRight + 1];
+    private readonly Dictionary<string, Switch> _virtual = new();
     private readonly Dictionary<string, VirtualButton> _buttons = new();
     private readonly Dictionary<string, float> _rawAxes = new();
     private readonly Dictionary<string, float> _axes = new();
     private readonly Touch[] _touches = new Touch[1];
-    private bool _rawPointer, _pointer, _prevPointer;
+    private Switch _pointerButton;
+    private bool _pointer, _prevPointer;
     private bool _pressKeys, _prevPressKeys;
     private Vector2 _rawPointerPos, _pointerPos, _prevPointerPos, _rawScroll;
 
@@ -26,10 +27,46 @@ public sealed class InputState
         public bool Held, Prev;
     }
 
+    /// <summary>A control's state as frames see it, with the changes made since the last frame still to be seen.</summary>
+    private struct Switch
+    {
+        private ulong _queue;   // states still to be seen, oldest in the lowest bit
+        private int _count;
+        private bool _raw;      // the state after every change so far
+
+        public bool Latched;
+        public bool Previous;
+
+        public readonly bool Raw => _raw;
+
+        public void Set(bool down)
+        {
+            if (down == _raw) return;
+            _raw = down;
+            // Beyond 64 changes in one frame the rest are dropped; the frames still end on the true state.
+            if (_count == 64) return;
+            if (down) _queue |= 1UL << _count;
+            else _queue &= ~(1UL << _count);
+            _count++;
+        }
+
+        public void Latch()
+        {
+            Previous = Latched;
+            if (_count == 0) { Latched = _raw; return; }
+            Latched = (_queue & 1UL) != 0;
+            _queue >>= 1;
+            _count--;
+        }
+    }
+
     internal InputState()
     {
         foreach (var name in new[] { "Fire1", "Fire2", "Jump", "Crouch", "Submit", "Cancel" })
+        {
             _buttons[name] = new VirtualButton();
+            _virtual[name] = default;
+        }
         foreach (var name in new[] { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" })
             _axes[name] = 0f;
     }
@@ -37,13 +74,13 @@ public sealed class InputState
     // ---- raw side: written by a backend or the test host between frames ----
 
     /// <summary>Sets a key's raw state.</summary>
-    public void SetKey(Key key, bool down) => _rawKeys[(int)key] = down;
+    public void SetKey(Key key, bool down) => _keys[(int)key].Set(down);
 
     /// <summary>Sets a gamepad button's raw state.</summary>
-    public void SetPadButton(PadButton button, bool down) => _rawPad[(int)button] = down;
+    public void SetPadButton(PadButton button, bool down) => _pad[(int)button].Set(down);
 
     /// <summary>Sets the primary pointer button (left mouse button / one finger).</summary>
-    public void SetPointerButton(bool down) => _rawPointer = down;
+    public void SetPointerButton(bool down) => _pointerButton.Set(down);
 
     /// <summary>Moves the pointer (screen pixels, origin top-left).</summary>
     public void SetPointerPosition(Vector2 position) => _rawPointerPos = position;
@@ -52,7 +89,8 @@ public sealed class InputState
     public void AddScroll(float amount) => _rawScroll.Y += amount;
 
     /// <summary>Holds or releases a virtual button directly (the test host; on-screen controls).</summary>
-    public void SetVirtualButton(string name, bool held) => _rawVirtual[name] = held;
+    public void SetVirtualButton(string name, bool held) =>
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_virtual, name, out _).Set(held);
 
     /// <summary>Sets a raw axis value (gamepad sticks).</summary>
     public void SetRawAxis(string name, float value) => _rawAxes[name] = value;
@@ -64,24 +102,27 @@ public sealed class InputState
 
     internal void Latch(ScreenState screen)
     {
-        Array.Copy(_keys, _prevKeys, KeyCount);
-        Array.Copy(_rawKeys, _keys, KeyCount);
+        for (int i = 0; i < _keys.Length; i++) _keys[i].Latch();
+        for (int i = 0; i < _pad.Length; i++) _pad[i].Latch();
+        foreach (var name in _buttons.Keys)
+            System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_virtual, name).Latch();
+        _pointerButton.Latch();
         _prevPointer = _pointer;
-        _pointer = _rawPointer;
+        _pointer = _pointerButton.Latched;
         _prevPressKeys = _pressKeys;
-        _pressKeys = _rawKeys[(int)Key.Space] || _rawPad[(int)PadButton.RightTrigger];
+        _pressKeys = Held(Key.Space) || Held(PadButton.RightTrigger);
         _prevPointerPos = _pointerPos;
         _pointerPos = _rawPointerPos;
         ScrollDelta = _rawScroll.Y;
         _rawScroll = Vector2.Zero;
         Acceleration = RawAcceleration + SimulatedShake(_pointerPos - _prevPointerPos);
 
-        LatchButton("Fire1", _rawPointer || _rawKeys[(int)Key.Space] || _rawPad[(int)PadButton.RightTrigger]);
-        LatchButton("Fire2", _rawKeys[(int)Key.LeftAlt] || _rawPad[(int)PadButton.LeftTrigger]);
-        LatchButton("Jump", _rawKeys[(int)Key.Space] || _rawPad[(int)PadButton.A]);
-        LatchButton("Crouch", _rawKeys[(int)Key.C] || _rawKeys[(int)Key.LeftControl]);
-        LatchButton("Submit", _rawKeys[(int)Key.Enter] || _rawPad[(int)PadButton.A]);
-        LatchButton("Cancel", _rawKeys[(int)Key.Escape] || _rawPad[(int)PadButton.B]);
+        LatchButton("Fire1", _pointer || Held(Key.Space) || Held(PadButton.RightTrigger));
+        LatchButton("Fire2", Held(Key.LeftAlt) || Held(PadButton.LeftTrigger));
+        LatchButton("Jump", Held(Key.Space) || Held(PadButton.A));
+        LatchButton("Crouch", Held(Key.C) || Held(Key.LeftControl));
+        LatchButton("Submit", Held(Key.Enter) || Held(PadButton.A));
+        LatchButton("Cancel", Held(Key.Escape) || Held(PadButton.B));
 
         _axes["Horizontal"] = Clamp1(Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left) + Pad(PadButton.DPadRight) - Pad(PadButton.DPadLeft) + Raw("Horizontal"));
         _axes["Vertical"] = Clamp1(Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down) + Pad(PadButton.DPadUp) - Pad(PadButton.DPadDown) + Raw("Vertical"));
@@ -114,8 +155,7 @@ public sealed class InputState
     // pointer stand in for a shake, as a short spike the game's own shake checks then see.
     private Vector3 SimulatedShake(Vector2 pointerMove)
     {
-        bool trigger = GetKeyDown(Key.R) || (_rawPad[(int)PadButton.Y] && !_prevPadY);
-        _prevPadY = _rawPad[(int)PadButton.Y];
+        bool trigger = GetKeyDown(Key.R) || (_pad[(int)PadButton.Y].Latched && !_pad[(int)PadButton.Y].Previous);
         if (MathF.Abs(pointerMove.X) > 25f)
         {
             int dir = MathF.Sign(pointerMove.X);
@@ -131,31 +171,33 @@ public sealed class InputState
         return new Vector3(0f, (_shakeLeft % 2 == 0 ? 1f : -1f) * ShakeStrength, 0f);
     }
 
-    private bool _prevPadY;
-
     private void LatchButton(string name, bool device)
     {
         var b = _buttons[name];
         b.Prev = b.Held;
-        b.Held = device || (_rawVirtual.TryGetValue(name, out var v) && v);
+        b.Held = device || (_virtual.TryGetValue(name, out var v) && v.Latched);
     }
 
-    private float Axis(Key a, Key b) => _rawKeys[(int)a] || _rawKeys[(int)b] ? 1f : 0f;
+    private bool Held(Key key) => _keys[(int)key].Latched;
 
-    private float Pad(PadButton button) => _rawPad[(int)button] ? 1f : 0f;
+    private bool Held(PadButton button) => _pad[(int)button].Latched;
+
+    private float Axis(Key a, Key b) => Held(a) || Held(b) ? 1f : 0f;
+
+    private float Pad(PadButton button) => Held(button) ? 1f : 0f;
 
     private float Raw(string name) => _rawAxes.TryGetValue(name, out var v) ? v : 0f;
 
     private static float Clamp1(float v) => Math.Clamp(v, -1f, 1f);
 
     /// <summary>Whether a key is held this frame.</summary>
-    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKey(Key key) => _keys[(int)key].Latched;
 
     /// <summary>Whether a key went down this frame.</summary>
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key].Latched && !_keys[(int)key].Previous;
 
     /// <summary>Whether a key was released this frame.</summary>
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key].Latched && _keys[(int)key].Previous;
 
     /// <summary>Whether a virtual button ("Fire1"...) is held.</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
