@@ -5,11 +5,11 @@ public static class HouseAdverts
 {
     private static readonly HouseAdvert[] Adverts =
     [
-        new("HMG", "Spin up the heavy machine gun", "icon_heavy"),
-        new("AK47", "The classic, with every shell", "icon_rifle"),
-        new("Pistol Mark 23", "One tap, one shot", "icon_pistol"),
-        new("Rocket Launcher", "Load, aim, launch", "icon_heavy"),
-        new("Sniper", "Slow motion on every shot", "icon_rifle"),
+        new("HMG", "Belt-fed, and every shell flies", "icon_heavy", Scene: "HMG", SceneRoot: "Weapon"),
+        new("AK47", "The classic, with every shell", "icon_rifle", Scene: "AK47", SceneRoot: "Weapon"),
+        new("Sniper", "Slow motion on every shot", "icon_rifle", Scene: "Sniper", SceneRoot: "Weapon"),
+        new("12 Gauge", "Pump it, watch the hulls fly", "icon_rifle", Scene: "12GaugeSG", SceneRoot: "Weapon"),
+        new("Carbine", "Light, quick, and loud", "icon_rifle", Scene: "Carbine", SceneRoot: "Weapon"),
     ];
 
     /// <summary>Hands the adverts to the advertising SDK (once per engine is enough; repeats are ignored).</summary>

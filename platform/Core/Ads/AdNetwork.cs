@@ -274,6 +274,8 @@ public sealed class AdNetwork
         if (_creatives.Count == 0) return HouseAdvert.Default;
         var c = _creatives[_nextCreative % _creatives.Count];
         _nextCreative++;
+        // Start the picture now, so it is ready by the time the advert shows.
+        if (c.Scene.Length > 0) Thumbnails.Get(c.Scene, c.SceneRoot);
         return c;
     }
 
@@ -337,7 +339,9 @@ public sealed class AdNetwork
         SurfaceUi.Image(badge, "", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 6f).shadow = false;
         SurfaceUi.Label(badge, "Ad", 16f, SurfaceUi.Rgba(0x14171cff)).shadow = false;
         var icon = SurfaceUi.Rect(strip, "Icon", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(70f, 0f), new(h * 1.6f, h * 0.8f));
-        SurfaceUi.Image(icon, c.Image, ImageStyle.Fit, Ink, raycast: false);
+        var iconImage = SurfaceUi.Image(icon, c.Image, ImageStyle.Fit, Ink, raycast: false);
+        iconImage.thumbnailOf = c.Scene;
+        iconImage.thumbnailRoot = c.SceneRoot;
         var title = SurfaceUi.Rect(strip, "Title", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(90f + h * 1.6f, 0f), new(700f, h));
         SurfaceUi.Label(title, c.Title + "  -  " + c.Tagline + (banner.NonPersonalised ? "   (non-personalised)" : ""), 22f, Ink, TextAlign.Left);
         var cta = SurfaceUi.Rect(strip, "Action", new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-14f, 0f), new(150f, h - 18f));
@@ -359,7 +363,9 @@ public sealed class AdNetwork
         var glow = SurfaceUi.Centred(card, "Glow", new(0f, 60f), new(620f, 300f));
         SurfaceUi.Image(glow, "glow", ImageStyle.Simple, SurfaceUi.Rgba(0xf08a2440), raycast: false);
         var pic = SurfaceUi.Centred(card, "Picture", new(0f, 70f), new(520f, 250f));
-        SurfaceUi.Image(pic, c.Image, ImageStyle.Fit, Ink, raycast: false);
+        var picture = SurfaceUi.Image(pic, c.Image, ImageStyle.Fit, Ink, raycast: false);
+        picture.thumbnailOf = c.Scene;
+        picture.thumbnailRoot = c.SceneRoot;
         var title = SurfaceUi.Centred(card, "Title", new(0f, -96f), new(860f, 64f));
         SurfaceUi.Label(title, c.Title, 54f, Ink);
         var tag = SurfaceUi.Centred(card, "Tagline", new(0f, -148f), new(860f, 40f));
