@@ -31,7 +31,7 @@ public sealed class SoundLibraryTests
         var clip = SoundLibrary.Get(name);
         Assert.Equal(name, clip.Name);
         Assert.Equal(44100, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.08f, 3f);
+        Assert.InRange(clip.Length, 0.08f, 6f); // the longest reload clip is 5 s, and its sound covers it
 
         double sum = 0;
         float peak = 0f;

@@ -31,19 +31,15 @@ public static class GameSounds
 
     private static readonly (string Name, Func<int, float[]> Make, float PeakDb)[] After =
     [
-        ("reload_hmg", ReloadSounds.ReloadHmg, Mech),
-        ("reload_shotgun", ReloadSounds.ReloadShotgun, Mech),
         ("reload_rocket", ReloadSounds.ReloadRocket, Mech),
         ("shot_rocket", GunshotSounds.ShotRocket, Shot),
         ("reload_rifle", ReloadSounds.ReloadRifle, Mech),
         ("reload_grenade", ReloadSounds.ReloadGrenade, Mech),
-        ("reload_smg", ReloadSounds.ReloadSmg, Mech),
         ("slowmo_down", s => EffectSounds.Slowmo(s, down: true), Sweep),
         ("slowmo_up", s => EffectSounds.Slowmo(s, down: false), Sweep),
         ("case_drop_40mm", DropSounds.CaseDrop40mm, Drop),
         ("case_drop_40mm_2", DropSounds.CaseDrop40mm, Drop),
         ("servo_loop", EffectSounds.ServoLoop, Loop),
-        ("reload_sniper", ReloadSounds.ReloadSniper, Mech),
         ("reload_pistol", ReloadSounds.ReloadPistol, Mech),
         ("servo_spinup", s => EffectSounds.ServoSpin(s, up: true), Loop),
         ("servo_spindown", s => EffectSounds.ServoSpin(s, up: false), Loop),
@@ -88,6 +84,13 @@ public static class GameSounds
                 SoundLibrary.Register(p.Name, seed => GunshotSounds.Render(preset, seed), Shot,
                     takes: ShotTakes, loudnessDb: GunshotSounds.LoudnessOf(p));
                 Registered.Add(p.Name);
+            }
+            // Each reload clip's own sound, made from the clip (the longest first, like the rest).
+            foreach (var clip in ReloadFoley.Clips.OrderByDescending(c => c.Length))
+            {
+                var c = clip;
+                SoundLibrary.Register(ReloadFoley.SoundName(c.Name), seed => ReloadFoley.Render(c, seed), Mech);
+                Registered.Add(ReloadFoley.SoundName(c.Name));
             }
             foreach (var e in After) Add(e);
             foreach (var e in HeavySounds.Table)

@@ -14,8 +14,7 @@ internal static class HeavySounds
         ("explosion_rolling_1", s => RollingBlast(s, 0.55f), Shot, false),
         ("explosion_rolling_2", s => RollingBlast(s, 0.85f), Shot, false),
         ("rocket_flight", RocketFlight, Loop, true),
-        ("reload_flamer", ReloadFlamer, Mech, false),
-        ("reload_minigun", ReloadMinigun, Mech, false),
+        // reload_flamer and reload_minigun are made from their reload clips (ReloadFoley), so they cover them.
     ];
 
     /// <summary>A blast rolling off hills: a dull crack, then a long low grumble that swells and dies.</summary>

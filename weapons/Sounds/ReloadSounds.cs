@@ -32,8 +32,12 @@ internal static class ReloadSounds
 
     /// <summary>Sliding contact of a part along its rails.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void Slide(SoundVoice v, float t, float duration, float gain, float hz) =>
-        v.Friction(t, duration, gain, hz, 1.1f, 0.7f);
+    internal static void Slide(SoundVoice v, float t, float duration, float gain, float hz)
+    {
+        // Steel on steel: the rails ring under stick-slip ticks, not a hiss.
+        ReadOnlySpan<SoundMode> steel = [new(hz, 0.005f, 1f), new(hz * 1.93f, 0.004f, 0.7f), new(hz * 3.17f, 0.003f, 0.5f), new(hz * 4.6f, 0.002f, 0.35f)];
+        v.Scrape(t, duration, gain, steel);
+    }
 
     /// <summary>Palm or part landing with mass but little ring.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

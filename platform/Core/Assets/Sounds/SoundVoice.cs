@@ -184,6 +184,43 @@ public sealed class SoundVoice
         }
     }
 
+    /// <summary>
+    /// Hard parts sliding over each other: stick-slip ticks at random short intervals and a thin grinding noise,
+    /// both ringing the parts' <paramref name="modes"/>, so the slide sounds of the material rather than of air.
+    /// </summary>
+    [MethodImpl(HotPath.Jit)]
+    public void Scrape(float start, float duration, float gain, ReadOnlySpan<SoundMode> modes, float tickEvery = 0.004f)
+    {
+        var (from, to) = Span(start, duration);
+        int n = Math.Max(1, to - from);
+        int modeCount = Math.Min(modes.Length, 6);
+        Span<Resonator> res = stackalloc Resonator[modeCount];
+        Span<float> level = stackalloc float[modeCount];
+        for (int m = 0; m < modeCount; m++)
+        {
+            res[m] = new Resonator(modes[m].Hz, modes[m].Decay);
+            level[m] = modes[m].Gain;
+        }
+        var hp = Biquad.HighPass(modeCount > 0 ? modes[0].Hz * 0.5f : 800f);
+        int nextTick = from;
+        // The tail lets the last ticks ring out past the slide's end.
+        int end = Math.Min(Buf.Length, to + ToSamples(0.03f));
+        for (int i = from; i < end; i++)
+        {
+            float u = (i - from) / (float)n;
+            float env = u < 1f ? MathF.Sin(MathF.PI * u) : 0f;
+            float x = 0.15f * env * Bipolar();
+            if (i == nextTick && i < to)
+            {
+                x += env * Random.Range(0.3f, 1f);
+                nextTick = i + Math.Max(1, ToSamples(tickEvery * Random.Range(0.4f, 1.6f)));
+            }
+            float y = 0f;
+            for (int m = 0; m < modeCount; m++) y += level[m] * res[m].Process(x);
+            Buf[i] += gain * 0.5f * hp.Process(y);
+        }
+    }
+
     /// <summary>Low-passed noise with slow random swells: a rolling rumble.</summary>
     [MethodImpl(HotPath.Jit)]
     public void Rumble(float start, float attack, float decay, float gain, float lpHz, float swellHz, float depth)
