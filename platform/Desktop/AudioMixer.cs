@@ -45,13 +45,14 @@ public sealed class AudioMixer
         _ready = true;
     }
 
-    /// <summary>Refills whatever the device has played since the last call.</summary>
-    public unsafe void Update()
+    /// <summary>Refills whatever the device has played since the last call; held, with silence (the voices wait).</summary>
+    public unsafe void Update(bool held = false)
     {
         if (!_ready) return;
         for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(_stream); guard++)
         {
-            MixStereo(_block);
+            if (held) Array.Clear(_block);
+            else MixStereo(_block);
             fixed (float* p = _block) Raylib.UpdateAudioStream(_stream, p, BlockSize);
         }
     }
@@ -97,7 +98,7 @@ public sealed class AudioMixer
             var src = v.Source;
             var clip = v.Clip;
             if (src is null || clip is null) continue;
-            if (v.IsClip && src.ClipPaused) continue;
+            if (v.IsClip && src.IsClipPaused) continue;
             var samples = clip.Samples;
             int len = samples.Length;
             if (len == 0) continue;

@@ -98,7 +98,7 @@ public static class DesktopApp
     private static int RunHeadless(Engine engine, LaunchOptions options)
     {
         var stats = new FrameStats();
-        double last = Engine.WallClockSeconds;
+        double last = engine.RealClock.Now;
         for (long frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
             double dt;
@@ -107,9 +107,9 @@ public static class DesktopApp
             {
                 // Real time, held to the target rate by sleeping out the rest of the frame.
                 double target = engine.TargetFrameRate > 0 ? 1.0 / engine.TargetFrameRate : 1.0 / 60.0;
-                double wait = last + target - Engine.WallClockSeconds;
-                if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
-                double now = Engine.WallClockSeconds;
+                double wait = last + target - engine.RealClock.Now;
+                if (wait > 0.001) engine.RealClock.Sleep((int)(wait * 1000.0));
+                double now = engine.RealClock.Now;
                 dt = now - last;
                 last = now;
             }
@@ -141,14 +141,9 @@ public static class DesktopApp
         Raylib.SetWindowMinSize(480, 270);
         if (engine.Screen.Fullscreen) ToggleFullscreen(engine, backend, true);
         backend.Load();
-        var mixer = new AudioMixer(engine);
-        // Our own warning line says it when there is no device; raylib's would repeat it.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        mixer.Open();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var stats = new FrameStats();
         bool hadFocus = false, wasPaused = false;
-        double last = Engine.WallClockSeconds;
+        double last = engine.RealClock.Now;
         long frames = 0;
         try
         {
@@ -190,7 +185,7 @@ public static class DesktopApp
                     continue;
                 }
 
-                double now = Engine.WallClockSeconds;
+                double now = engine.RealClock.Now;
                 double dt = now - last;
                 last = now;
                 if (wasPaused)
@@ -207,11 +202,8 @@ public static class DesktopApp
                 if (lastFrame && options.Screenshot is not null) backend.PendingScreenshot = options.Screenshot;
                 stats.BeginFrame();
                 SafeFrame(engine, dt);
-                long mixStart = Stopwatch.GetTimestamp();
-                mixer.Update();
-                double mixMs = (Stopwatch.GetTimestamp() - mixStart) * 1000.0 / Stopwatch.Frequency;
                 // The screenshot's read-back and PNG encoding are not frame cost.
-                if (!(lastFrame && options.Screenshot is not null)) stats.EndFrame(backend.LastFrameCpuMs + mixMs, backend.LastRenderCpuMs);
+                if (!(lastFrame && options.Screenshot is not null)) stats.EndFrame(backend.LastFrameCpuMs, backend.LastRenderCpuMs);
                 if (lastFrame || engine.QuitRequested) break;
             }
             if (options.Screenshot is not null && !backend.ScreenshotSaved)
@@ -224,7 +216,6 @@ public static class DesktopApp
         finally
         {
             engine.Quit();
-            mixer.Close();
             backend.Unload();
             Raylib.CloseWindow();
         }

@@ -10,6 +10,7 @@ public sealed class DesktopBackend : IBackend
 {
     private Engine? _engine;
     private SceneRenderer? _renderer;
+    private AudioMixer? _mixer;
     private long _frameStart;
 
     /// <summary>Where to save the next presented frame as PNG (cleared once saved).</summary>
@@ -33,7 +34,7 @@ public sealed class DesktopBackend : IBackend
     /// <inheritdoc/>
     public void Attach(Engine engine) => _engine = engine;
 
-    /// <summary>Loads the GPU side (shader, textures, UI painter); the window must be open.</summary>
+    /// <summary>Loads the GPU side (shader, textures, UI painter) and opens the audio device; the window must be open.</summary>
     public void Load()
     {
         var e = _engine ?? throw new InvalidOperationException("the backend is not attached to an engine");
@@ -42,15 +43,28 @@ public sealed class DesktopBackend : IBackend
         _renderer.Init();
         UiPainter.Init();
         TextureCache.UploadLibrary();
+        _mixer = new AudioMixer(e);
+        // Our own warning line says it when there is no device; raylib's would repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        _mixer.Open();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
-    /// <summary>Frees the GPU side before the window closes.</summary>
+    /// <summary>Closes the audio device and frees the GPU side before the window closes.</summary>
     public void Unload()
     {
+        _mixer?.Close();
         UiPainter.Unload();
         _renderer?.Unload();
         TextureCache.Unload();
     }
+
+    /// <inheritdoc/>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    public void MixAudio(AudioSystem audio, bool held) => _mixer?.Update(held);
+
+    /// <inheritdoc/>
+    public RealTimeClock RealClock { get; } = new SystemRealTimeClock();
 
     /// <summary>Marks the start of a frame (or of a redraw) for the CPU-time figure.</summary>
     public void BeginFrameTiming() => _frameStart = Stopwatch.GetTimestamp();
@@ -105,9 +119,7 @@ public sealed class DesktopBackend : IBackend
             if (vSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
-        // The swap interval is one refresh; a count of n holds one frame per n refreshes with the frame cap
-        // (which also holds the rate where the display's sync does not block, as under a virtual X server).
-        int cap = vSyncCount > 0 ? Math.Max(1, _refreshRate / vSyncCount) : Math.Max(0, targetFrameRate);
+        int cap = FrameCap(targetFrameRate, vSyncCount, _refreshRate);
         if (cap != _appliedCap)
         {
             _appliedCap = cap;
@@ -116,6 +128,13 @@ public sealed class DesktopBackend : IBackend
     }
 
     private int _appliedVsync = int.MinValue, _appliedCap = int.MinValue;
+
+    /// <summary>The frame rate the window is capped at (0: no cap). With vertical sync on, the count decides:
+    /// one frame per count refreshes (the swap waits one refresh; the cap holds the rest, and holds the rate where
+    /// the display's sync does not block, as under a virtual X server; an unknown refresh rate counts as 60 Hz). With
+    /// it off, the engine's target does.</summary>
+    public static int FrameCap(int targetFrameRate, int vSyncCount, int refreshRate) =>
+        vSyncCount > 0 ? Math.Max(1, (refreshRate > 0 ? refreshRate : 60) / vSyncCount) : Math.Max(0, targetFrameRate);
 
     /// <inheritdoc/>
     [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]

@@ -205,7 +205,7 @@ public static class TestScene
     {
         public Vector3 speed = new(0f, 40f, 0f);
 
-        protected internal override void OnUpdate() => Transform.Rotate(speed * Time.DeltaTime);
+        protected override void OnUpdate() => Transform.Rotate(speed * Time.DeltaTime);
     }
 }
 
@@ -222,7 +222,7 @@ internal sealed class TestSceneDriver : Component
     // Two-digit sprite markup, each made once, so a click builds no string after its first time.
     private static readonly NumberTextCache CounterTexts = new(i => "<sprite=" + (i / 10 % 10) + "><sprite=" + (i % 10) + ">");
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (button is not null) button.Clicked += OnClick;
     }
@@ -236,7 +236,7 @@ internal sealed class TestSceneDriver : Component
         Haptics.Pulse(HapticKind.MediumImpact);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.Space)) OnClick();
         if (lamp is null) return;

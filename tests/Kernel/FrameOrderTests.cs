@@ -21,6 +21,8 @@ public sealed class RecordingBackend : IBackend
     public void DrawGui(IReadOnlyList<GuiCommand> commands) => Journal.Add($"12 gui commands {commands.Count}");
     public void ApplyPacing(int targetFrameRate, int vSyncCount) => Journal.Add($"12 pacing {targetFrameRate} {vSyncCount}");
     public void Present() => Journal.Add($"12 present, watched alive {Watched?.IsAlive}");
+    public void MixAudio(AudioSystem audio, bool held) => Journal.Add($"11 mix {audio.Voices.Count} voices, held {held}");
+    public RealTimeClock RealClock { get; } = new VirtualRealTimeClock();
     public void OpenUrl(Uri address) => Journal.Add($"url {address}");
 }
 
@@ -165,6 +167,7 @@ public sealed class FrameOrderTests
             "7 update Two, space down True", "7 victim destroyed 3",
             "8 sequence 3", "8 invoke Two",
             "10 late Two, clip moved True, audio moved False, particle aged False",
+            "11 mix 1 voices, held False",
             "12 begin 3", "12 prerender Two, audio moved True, particle aged True", "12 draw Two", "12 canvases 1",
             "12 gui Two", "12 gui commands 1", "12 pacing 60 1", "12 present, watched alive True",
         ], Journal.Lines);

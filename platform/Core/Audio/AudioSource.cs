@@ -29,6 +29,9 @@ public sealed class AudioSource : Component
 
     internal bool ClipPaused;
 
+    /// <summary>Whether the source's own clip is held where it is (one-shots go on).</summary>
+    public bool IsClipPaused => ClipPaused;
+
     // The takes of the sound this source played last as a one-shot, and which of them.
     internal IReadOnlyList<AudioClip>? LastTakes;
     internal int LastTake = -1;

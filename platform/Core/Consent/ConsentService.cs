@@ -137,7 +137,8 @@ public sealed class ConsentService
         return true;
     }
 
-    internal void Reset()
+    /// <summary>Forgets the stored choice, so the form asks again.</summary>
+    public void Reset()
     {
         _engine.Prefs.DeleteKey(ChoiceKey);
         _updated = false;

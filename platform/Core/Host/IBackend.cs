@@ -5,7 +5,7 @@ namespace GunSim.Platform.Host;
 /// input devices, a real-time clock and the browser. The engine calls these from its frame in a fixed order; a
 /// backend draws, plays and reads what it is told and holds no game rule. <see cref="NullBackend"/> is the template.
 /// </summary>
-public interface IBackend : IWindowOutput, IInputSource, IRenderOutput
+public interface IBackend : IWindowOutput, IInputSource, IRenderOutput, IAudioOutput, IRealTimeSource
 {
     /// <summary>Called once when the engine is made, before any other call.</summary>
     void Attach(Engine engine);

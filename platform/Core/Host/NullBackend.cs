@@ -36,5 +36,11 @@ public sealed class NullBackend : IBackend
     public void Present() { } // swap buffers; wait here to hold the frame rate
 
     /// <inheritdoc/>
+    public void MixAudio(AudioSystem audio, bool held) { } // refill the device's buffer from the voices
+
+    /// <inheritdoc/>
+    public RealTimeClock RealClock { get; } = new SystemRealTimeClock(); // the system's monotonic clock and sleep
+
+    /// <inheritdoc/>
     public void OpenUrl(Uri address) { } // start the system's browser with the address as its only argument
 }

@@ -7,6 +7,18 @@ public sealed class Clocks
     internal float Delta, UnscaledDelta;
     internal long FrameCount;
 
+    /// <summary>Game time this frame advanced (scaled, bounded).</summary>
+    public float DeltaTime => Delta;
+
+    /// <summary>Real time this frame advanced, unscaled.</summary>
+    public float UnscaledDeltaTime => UnscaledDelta;
+
+    /// <summary>Game time since start-up (scaled), in double precision.</summary>
+    public double TimeAsDouble => GameTimeD;
+
+    /// <summary>Unscaled time since start-up, in double precision.</summary>
+    public double UnscaledTimeAsDouble => UnscaledTimeD;
+
     /// <summary>The most game time one frame may advance before scaling.</summary>
     public const float MaximumDelta = 1f / 3f;
 

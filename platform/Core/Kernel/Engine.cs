@@ -32,6 +32,7 @@ public sealed class Engine
     {
         Backend = backend;
         Options = options;
+        RealClock = backend.RealClock;
         Current = this;
         Time = new Clocks();
         Log = new LogService(options.LogFolder, options.LogToStandardError);
@@ -108,8 +109,8 @@ public sealed class Engine
     /// <summary>Object pools by name.</summary>
     public PoolRegistry Pools { get; }
 
-    /// <summary>Real time read mid-frame and the thread sleep (virtual in the test host).</summary>
-    public RealTimeClock RealClock { get; set; } = new SystemRealTimeClock();
+    /// <summary>Real time read mid-frame and the thread sleep: the backend's, or the test host's virtual one.</summary>
+    public RealTimeClock RealClock { get; set; }
 
     /// <summary>The queue through which the device SDKs call the game back.</summary>
     public SdkCallbacks SdkCallbacks { get; }
@@ -143,6 +144,9 @@ public sealed class Engine
         FullWindowSurface = null;
         if (!Paused) NotifyPaused(false);
     }
+
+    /// <summary>Every live component, in creation order (a renderer collects what it draws from it).</summary>
+    public IReadOnlyList<Component> Components => Lifecycle.All;
 
     /// <summary>Raised for every web address handed to the browser.</summary>
     public event Action<string>? UrlOpened;
@@ -283,7 +287,7 @@ public sealed class Engine
             }
             catch (Exception e) { StepFailed("after-per-frame calls", e); }
 
-        // 11. Particles on the game clock; audio on the unscaled clock.
+        // 11. Particles on the game clock; audio on the unscaled clock, then the backend mixes what sounds now.
         if (!suspended)
             try
             {
@@ -291,6 +295,8 @@ public sealed class Engine
                 Audio.Advance(Time.UnscaledDelta);
             }
             catch (Exception e) { StepFailed("particles and audio", e); }
+        try { Backend.MixAudio(Audio, held: suspended); }
+        catch (Exception e) { StepFailed("audio output", e); }
 
         // 12. Render once the frame's state is final: each camera after its pre-render notification, then the
         // canvases over the scene, then the GUI calls' commands on top; presenting paces the frame.
@@ -492,7 +498,4 @@ public sealed class Engine
         engine.Log.Error($"{where}: {e.GetType().Name}: {e.Message}");
         if (engine.Options.RethrowExceptions) throw new TargetInvocationExceptionWrapper(where, e);
     }
-
-    /// <summary>Wall-clock seconds from a monotonic source, for hosts that measure real deltas.</summary>
-    public static double WallClockSeconds => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 }

@@ -23,8 +23,10 @@ public sealed class Canvas : Component
     /// <summary>Colour laid over everything below a modal layer (RGBA 0..1).</summary>
     public Vector4 modalDimColor = new(0f, 0f, 0f, 0.55f);
 
-    /// <summary>Elements in drawing order as of the last layout, with their clip and owning control.</summary>
     internal readonly List<UiNode> Nodes = new(64);
+
+    /// <summary>Elements in drawing order as of the last layout, with their clip and owning control.</summary>
+    public IReadOnlyList<UiNode> LaidOut => Nodes;
 
     /// <summary>Canvas units to screen pixels, as of the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
@@ -46,4 +48,10 @@ public sealed class Canvas : Component
 }
 
 /// <summary>One element of a laid-out canvas: its rectangle, the clip of the scroll views around it, and the control it belongs to.</summary>
-internal readonly record struct UiNode(UiElement Element, RectTransform Rect, ScreenRect Clip, Selectable? Owner, ScrollRect? Scroll, int Depth);
+/// <param name="Element">The element drawn.</param>
+/// <param name="Rect">Its laid-out rectangle.</param>
+/// <param name="Clip">The screen area it may draw in (the scroll views around it clip it).</param>
+/// <param name="Owner">The control whose pressed and disabled looks it takes, if any.</param>
+/// <param name="Scroll">The innermost scroll view around it, if any.</param>
+/// <param name="Depth">Its depth below the canvas.</param>
+public readonly record struct UiNode(UiElement Element, RectTransform Rect, ScreenRect Clip, Selectable? Owner, ScrollRect? Scroll, int Depth);

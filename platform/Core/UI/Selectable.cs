@@ -23,9 +23,6 @@ public abstract class Selectable : UiElement
     /// <summary>Whether it is the event system's selected element.</summary>
     public bool IsSelected => Engine.Current?.UI.Events.CurrentSelectedGameObject == GameObject;
 
-    /// <summary>Eased 0..1 press amount, advanced by the renderer for a smooth pressed look.</summary>
-    internal float PressAnim;
-
     internal virtual void OnPointerDown(System.Numerics.Vector2 screenPoint) { }
 
     internal virtual void OnPointerDrag(System.Numerics.Vector2 screenPoint) { }

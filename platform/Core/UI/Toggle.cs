@@ -29,9 +29,6 @@ public sealed class Toggle : Selectable
     /// <summary>Raised when the state changes.</summary>
     public event Action<bool>? ValueChanged;
 
-    /// <summary>Eased 0..1 knob position, advanced by the renderer.</summary>
-    internal float KnobAnim = -1f;
-
     /// <summary>Toggles are grey when off unless the scene says otherwise.</summary>
     public Toggle() => color = new Vector4(0.34f, 0.37f, 0.43f, 1f);
 
@@ -56,7 +53,6 @@ public sealed class Toggle : Selectable
     {
         ValueChanged = null;
         IsPressed = false;
-        KnobAnim = -1f;
     }
 
     internal override void OnPointerClick() => IsOn = !isOn;

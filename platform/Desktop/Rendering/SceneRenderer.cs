@@ -175,7 +175,7 @@ internal sealed class SceneRenderer
         var rot = t.Rotation;
         if (shake > 0f)
         {
-            float time = (float)_engine.Time.UnscaledTimeD;
+            float time = (float)_engine.Time.UnscaledTimeAsDouble;
             var jitter = new Vector3(Noise(time * 37f, 1.3f), Noise(time * 41f, 7.1f), Noise(time * 29f, 3.7f));
             eye += Vector3.Transform(jitter * (0.006f * shake), rot);
             rot *= Quaternion.CreateFromYawPitchRoll(Noise(time * 31f, 5.5f) * 0.012f * shake, Noise(time * 43f, 9.2f) * 0.012f * shake, 0f);
@@ -248,7 +248,7 @@ internal sealed class SceneRenderer
         _occluderCount = 0;
         Light? sun = null, ambient = null;
         int points = 0;
-        var all = _engine.Lifecycle.All;
+        var all = _engine.Components;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];

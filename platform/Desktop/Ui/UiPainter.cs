@@ -56,8 +56,8 @@ public static class UiPainter
             UiFont.Load();
             BeginShapes();
             s_screen = new ScreenRect(0, 0, engine.Screen.Width, engine.Screen.Height);
-            s_dt = Math.Clamp(engine.Time.UnscaledDelta, 0f, 0.1f);
-            s_time = (float)(engine.Time.UnscaledTimeD);
+            s_dt = Math.Clamp(engine.Time.UnscaledDeltaTime, 0f, 0.1f);
+            s_time = (float)engine.Time.UnscaledTimeAsDouble;
             var selected = engine.UI.Events.CurrentSelectedGameObject;
             s_focusVisible = engine.UI.Navigation.FocusVisible;
             for (int c = 0; c < canvases.Count; c++)
@@ -67,6 +67,7 @@ public static class UiPainter
                 if (canvas.modal) UiDraw.Rounded(s_screen, 0f, canvas.modalDimColor);
                 DrawCanvas(canvas, selected);
             }
+            UiAnimation.EndFrame();
         }
         catch (Exception e)
         {
@@ -103,7 +104,7 @@ public static class UiPainter
     private static void DrawCanvas(Canvas canvas, GameObject? selected)
     {
         float s = canvas.ScaleFactor;
-        var nodes = canvas.Nodes;
+        var nodes = canvas.LaidOut;
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
@@ -123,9 +124,7 @@ public static class UiPainter
             float shade = 1f, alpha = 1f, desat = 0f;
             if (n.Owner is { } owner && owner.IsAlive)
             {
-                if (ReferenceEquals(owner, e))
-                    owner.PressAnim = Approach(owner.PressAnim, owner.IsPressed ? 1f : 0f, 22f);
-                float p = owner.PressAnim;
+                float p = ReferenceEquals(owner, e) ? UiAnimation.StepPress(owner, s_dt) : UiAnimation.Press(owner);
                 if (p > 0f && owner.Rect is { } ort)
                 {
                     var oc = ort.ScreenRect.Center;
@@ -190,9 +189,6 @@ public static class UiPainter
         if (desat > 0f) c = UiDraw.Desaturate(c, desat);
         return new Vector4(c.X * shade, c.Y * shade, c.Z * shade, c.W * alpha);
     }
-
-    private static float Approach(float current, float target, float rate) =>
-        current + (target - current) * MathF.Min(1f, s_dt * rate);
 
     private static void SetClip(ScreenRect clip, bool force)
     {
@@ -390,7 +386,7 @@ public static class UiPainter
     private static void DrawButton(Button b, ScreenRect r, float s, float shade, float alpha, float desat)
     {
         var body = Tint(b.color, 1f, alpha, desat);
-        float p = b.PressAnim;
+        float p = UiAnimation.Press(b);
         // With an image on the same object, the image is the button's face: draw only the caption and icon.
         bool ownFace = b.GetComponent<Image>() is null;
         float radius = b.style == ButtonStyle.Circle ? MathF.Min(r.Width, r.Height) * 0.5f : MathF.Min(b.cornerRadius * s, MathF.Min(r.Width, r.Height) * 0.5f);
@@ -446,8 +442,7 @@ public static class UiPainter
 
     private static void DrawToggle(Toggle t, ScreenRect r, float s, float shade, float alpha, float desat)
     {
-        t.KnobAnim = t.KnobAnim < 0f ? (t.isOn ? 1f : 0f) : Approach(t.KnobAnim, t.isOn ? 1f : 0f, 16f);
-        float k = t.KnobAnim;
+        float k = UiAnimation.StepKnob(t, s_dt);
         var off = Tint(t.color, shade, alpha, desat);
         var on = Tint(t.onColor, shade, alpha, desat);
         var mix = Vector4.Lerp(off, on, k);
