@@ -28,7 +28,7 @@ public sealed class SceneFile : ISceneSource
     {
         var expander = new SceneExpander(_sceneName, _contentFolder, _types);
         var roots = expander.ExpandScene(Path.GetRelativePath(_contentFolder, _path).Replace('\\', '/'));
-        var plan = new ScenePlan(_sceneName, _contentFolder, _types, roots, expander.Documents);
+        var plan = new ScenePlan(_sceneName, _contentFolder, roots, expander.Documents);
         plan.Check();
         return plan;
     }

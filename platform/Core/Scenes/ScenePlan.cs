@@ -10,7 +10,6 @@ internal sealed class ScenePlan : ISceneBuild
 {
     private readonly string _scene;
     private readonly string _content;
-    private readonly ComponentTypes _types;
     private readonly List<ObjectDef> _roots;
     private readonly IReadOnlyList<JsonDocument> _documents;
     private readonly Dictionary<string, ObjectDef> _objectsByPath = new(StringComparer.Ordinal);
@@ -19,11 +18,10 @@ internal sealed class ScenePlan : ISceneBuild
     private readonly List<(Component c, string path, ComponentDef def)> _pendingFields = new();
     private int _step;
 
-    internal ScenePlan(string scene, string content, ComponentTypes types, List<ObjectDef> roots, IReadOnlyList<JsonDocument> documents)
+    internal ScenePlan(string scene, string content, List<ObjectDef> roots, IReadOnlyList<JsonDocument> documents)
     {
         _scene = scene;
         _content = content;
-        _types = types;
         _roots = roots.FindAll(r => r.RemovedBy is null);
         _documents = documents;
     }
@@ -87,7 +85,8 @@ internal sealed class ScenePlan : ISceneBuild
                 else ((PropertyInfo)member).SetValue(c, value);
             }
         }
-        GC.KeepAlive(_documents);
+        // Every value is set: the parsed files can hand their buffers back.
+        foreach (var d in _documents) d.Dispose();
     }
 
     private void BuildObject(ObjectDef o, GameObject? parent, string parentPath, Scene staging)
