@@ -31,7 +31,8 @@ public sealed class SplashScreen : Component
 
     protected override void OnStart()
     {
-        if (!showLaunchAds)
+        // Adverts switched off by the player: nothing can come, so do not keep the player waiting for it.
+        if (!showLaunchAds || AdController2.instance is { IsAlive: true, areAdsDisabled: true })
         {
             LoadMainMenu();
             return;

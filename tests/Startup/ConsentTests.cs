@@ -42,6 +42,15 @@ public sealed class ConsentTests
     }
 
     [Fact]
+    public void WithAdsOffConsentIsNotRequiredAndTheFormStaysClosed()
+    {
+        using var h = Launch(x => { x.Consent.Region = ConsentRegion.ConsentRegion; x.Ads.AdsOff = true; });
+        h.Step(10, LaunchFixture.Dt);
+        Assert.Equal(ConsentStatus.NotRequired, h.Consent.Status);
+        Assert.False(h.Consent.IsFormOpen);
+    }
+
+    [Fact]
     public void NoFormAvailableMeansNoLoad()
     {
         using var h = Launch(x => { x.Consent.Region = ConsentRegion.ConsentRegion; x.Consent.FormAvailable = false; });

@@ -140,13 +140,15 @@ public sealed class SplashScreenTests
     }
 
     [Fact]
-    public void WithAdsOffTheScreenMovesOnAtItsFirstCheckAfterTheFailures()
+    public void WithAdsOffTheScreenMovesOnAtOnce()
     {
         using var h = Launch(setup: x => x.Ads.AdsOff = true);
         Assert.True(AdController2.instance!.areAdsDisabled);
-        Assert.True(h.StepUntil(() => h.ActiveSceneName == "Categories_b", 40, LaunchFixture.Dt));
-        Assert.True((double)Time.GameTime <= 0.5 + 2 * LaunchFixture.Dt);
+        h.Step(1, LaunchFixture.Dt);
+        Assert.Equal("Categories_b", h.ActiveSceneName);
+        h.Step(10, LaunchFixture.Dt);
         Assert.Empty(LaunchFixture.Shows(h));
+        Assert.False(h.Engine.Prefs.HasKey("LastLaunch"));
         Assert.All(h.Ads.Records.Where(r => r.What == AdRecordKind.Load), r => Assert.Contains("switched off", r.Detail));
     }
 }

@@ -151,7 +151,8 @@ public sealed class ConsentService
         if (_form is not null && _engine.Input.GetKeyDown(Key.Escape)) CloseForm();
     }
 
-    private ConsentStatus StatusFor(ConsentRegion region) => region switch
+    // With adverts switched off no advertising data is used, so there is nothing to consent to.
+    private ConsentStatus StatusFor(ConsentRegion region) => _engine.Ads.AdsOff ? ConsentStatus.NotRequired : region switch
     {
         ConsentRegion.ConsentRegion => Choice == ConsentChoice.None ? ConsentStatus.Required : ConsentStatus.Obtained,
         ConsentRegion.Elsewhere => ConsentStatus.NotRequired,
