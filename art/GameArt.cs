@@ -35,6 +35,7 @@ public sealed class GameArt : IAssetPack
         ImageLibrary.Register("icon_sound_off", n => IconArt.Sound(n, on: false));
         ImageLibrary.Register("icon_reload", IconArt.Reload);
         ImageLibrary.Register("icon_play", IconArt.Play);
+        ImageLibrary.Register("ui_spinner", IconArt.Spinner);
         foreach (var material in GameMaterials.All) MaterialLibrary.Register(material);
     }
 }

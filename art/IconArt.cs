@@ -56,6 +56,21 @@ internal static class IconArt
         return Union(Union(Union(ring, crown), Union(stem, lug)), Union(Union(hand, hub), ticks));
     });
 
+    /// <summary>The loading spinner: a ring whose brightness grows toward its head, for a part turning counter-clockwise.</summary>
+    public static ImageData Spinner(string name)
+    {
+        using var canvas = new PixelCanvas(S, S);
+        canvas.Fill([MethodImpl(HotPath.Jit)] (p) => MathF.Abs(ShapeSdf.Circle(p, C, 44f)) - 7f, [MethodImpl(HotPath.Jit)] (p, _) =>
+        {
+            var d = p - C;
+            // 0 just clockwise of the top, rising clockwise to 1 at the head just left of the top.
+            float a = MathF.Atan2(d.X, -d.Y);
+            float t = (a < 0f ? a + 2f * MathF.PI : a) / (2f * MathF.PI);
+            return Rgba(1f, 1f, 1f, 0.08f + 0.92f * t * t);
+        });
+        return canvas.ToImage(name);
+    }
+
     private static readonly Vector2[] Lemniscate = MakeLemniscate();
 
     private static Vector2[] MakeLemniscate()

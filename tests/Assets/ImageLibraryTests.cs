@@ -20,7 +20,7 @@ public sealed class ImageLibraryTests
         ["icon_back"] = (128, 128), ["icon_slowmo"] = (128, 128), ["icon_infinite"] = (128, 128),
         ["icon_pistol"] = (128, 128), ["icon_rifle"] = (128, 128), ["icon_heavy"] = (128, 128),
         ["icon_bullet"] = (128, 128), ["icon_settings"] = (128, 128), ["icon_sound_on"] = (128, 128),
-        ["icon_sound_off"] = (128, 128), ["icon_reload"] = (128, 128), ["icon_play"] = (128, 128),
+        ["icon_sound_off"] = (128, 128), ["icon_reload"] = (128, 128), ["icon_play"] = (128, 128), ["ui_spinner"] = (128, 128),
     };
 
     public static TheoryData<string> AllImages => new(ImageLibrary.Names);

@@ -26,6 +26,10 @@ public sealed class EventSystem
     /// <summary>Whether the primary pointer (finger 0) is over a UI element that takes pointer input.</summary>
     public bool IsPointerOverGameObject() => IsPointerOverGameObject(0);
 
+    /// <summary>Whether a modal dialog shows, or showed when this frame's UI events ran (so a back key that closed
+    /// it in this frame belongs to the dialog, not to the screen under it).</summary>
+    public bool IsModalShown => _ui.ModalShownThisFrame;
+
     /// <summary>Makes an object the selected element (null clears it).</summary>
     public void SetSelectedGameObject(GameObject? obj) => CurrentSelectedGameObject = obj;
 

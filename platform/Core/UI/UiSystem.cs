@@ -57,6 +57,12 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Whether a modal layer shows now or showed when this frame's UI events ran: a back key that closed a
+    /// dialog in this frame must not also act on the screen under it.</summary>
+    public bool ModalShownThisFrame => ModalActive || _modalFrame == Engine.FrameCount;
+
+    private long _modalFrame = -1;
+
     /// <summary>Immediate-mode GUI commands recorded in the current frame.</summary>
     public IReadOnlyList<GuiCommand> GuiCommands
     {
@@ -314,6 +320,7 @@ public sealed class UiSystem
     private void ProcessEventsNow()
     {
         Layout();
+        if (ModalActive) _modalFrame = Engine.FrameCount;
         var input = Engine.Input;
         var pos = input.PointerPosition;
         float dt = MathF.Min(Engine.Time.UnscaledDelta, 0.1f);
@@ -322,11 +329,6 @@ public sealed class UiSystem
         if (input.PointerDown) PointerPressed(pos);
         else if (input.PointerHeld) PointerHeld(pos);
         if (input.PointerUp) PointerReleased(pos);
-        // Space or the pad's trigger fires at no place, like a touch on the scene: it ends a selection that a
-        // pointer press made (a HUD button clicked a moment ago), or the keyboard could never fire again.
-        if (input.PrimaryPressDown && !input.PointerDown && _pointerSelection is { } bySelf
-            && Events.CurrentSelectedGameObject == bySelf)
-            Events.SetSelectedGameObject(null);
 
         if (input.ScrollDelta != 0f && Raycast(pos, out var wheelNode, out _) is not null && wheelNode.Scroll is { } wheelScroll
             && wheelScroll.IsActiveAndEnabled)
@@ -355,8 +357,6 @@ public sealed class UiSystem
         _typedCount = 0;
     }
 
-    private GameObject? _pointerSelection;
-
     private void PointerPressed(Vector2 pos)
     {
         PressPosition = pos;
@@ -371,7 +371,6 @@ public sealed class UiSystem
             _pressed = sel;
             sel.IsPressed = true;
             Events.SetSelectedGameObject(sel.GameObject);
-            _pointerSelection = sel.GameObject;
             sel.OnPointerDown(pos);
         }
         else Events.SetSelectedGameObject(null);
@@ -420,7 +419,6 @@ public sealed class UiSystem
         _dragging = null;
         _dragCandidate = null;
         _typedCount = 0;
-        _pointerSelection = null;
         Events.SetSelectedGameObject(null);
         // The old scene is destroyed by now; what is still alive survives the load (under a surviving root).
         _canvases.RemoveAll(static c => !c.IsAlive);

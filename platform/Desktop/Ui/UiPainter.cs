@@ -88,6 +88,7 @@ public static class UiPainter
             UiFont.Load();
             if (commands.Count > 0) BeginShapes();
             for (int i = 0; i < commands.Count; i++) DrawGuiCommand(commands[i]);
+            DrawBrightness(engine);
         }
         catch (Exception e)
         {
@@ -97,6 +98,18 @@ public static class UiPainter
         {
             EndShapes();
         }
+    }
+
+    /// <summary>
+    /// The screen brightness the game asked for, over the whole frame: a monitor's backlight cannot be set from
+    /// here, so the picture is darkened instead, over the range a phone's backlight spans (0 dims to 60 %, never black).
+    /// </summary>
+    private static void DrawBrightness(Engine engine)
+    {
+        float b = Math.Clamp(engine.Screen.Brightness, 0f, 1f);
+        if (b >= 0.999f) return;
+        float dim = (1f - b) * 0.4f;
+        Raylib.DrawRectangle(0, 0, engine.Screen.Width, engine.Screen.Height, UiDraw.ToColor(new Vector4(0f, 0f, 0f, dim)));
     }
 
     // ---------------------------------------------------------------- canvases
@@ -284,17 +297,15 @@ public static class UiPainter
 
     private const int MaxLines = 16;
 
-    private static readonly TextMeasure s_measure = static (span, size) => UiFont.Measure(span, size);
-
     private static void DrawLabel(TextLabel label, ScreenRect r, float s, Vector4 tint)
     {
-        if (string.IsNullOrEmpty(label.text) || tint.W <= 0.002f) return;
-        float size = label.fontSize * s;
-        if (size < 1f) return;
-        var text = label.ShownText(r.Width, size, s_measure);
+        var text = label.text;
+        if (string.IsNullOrEmpty(text) || tint.W <= 0.002f) return;
         var sheet = string.IsNullOrEmpty(label.spriteAsset) ? null : UiTextures.Find(label.spriteAsset);
         bool sheetReady = sheet is not null && UiTextures.TryGet(sheet, out _);
-        var runs = label.Runs(text, sheetReady ? sheet!.Sprites.Count : 0);
+        var runs = label.Runs(sheetReady ? sheet!.Sprites.Count : 0);
+        float size = label.fontSize * s;
+        if (size < 1f) return;
 
         // First pass: the width of each line; second pass draws.
         Span<float> widths = stackalloc float[MaxLines];
