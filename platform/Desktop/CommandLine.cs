@@ -41,6 +41,9 @@ public sealed class LaunchOptions
     /// <summary>Draw without multisampling (software OpenGL fills pixels at about twice the rate without it).</summary>
     public bool NoMsaa { get; set; }
 
+    /// <summary>Draw with multisampling even where the OpenGL is a software one.</summary>
+    public bool Msaa { get; set; }
+
     /// <summary>Write every sound of the library (each take too) as WAV files into this folder and exit.</summary>
     public string? DumpSounds { get; set; }
 
@@ -69,7 +72,7 @@ public static class CommandLine
           --mute               start with the sound muted (M toggles)
           --fullscreen         start in fullscreen (F11 toggles)
           --stats              print the average CPU time per frame at exit
-          --no-msaa            draw without multisampling (for slow or software OpenGL)
+          --msaa, --no-msaa    draw with or without multisampling (default: on, except on software OpenGL)
           --no-ads             no adverts in this run (the "ads off" setting keeps it for every run)
           --reset-consent      forget the advertising consent choice, so the consent form asks again
           --verify-image PATH  exit 0 if the PNG at PATH shows a picture, 1 if it is blank
@@ -98,7 +101,8 @@ public static class CommandLine
                 case "--mute": o.Mute = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--stats": o.Stats = true; break;
-                case "--no-msaa": o.NoMsaa = true; break;
+                case "--no-msaa": o.NoMsaa = true; o.Msaa = false; break;
+                case "--msaa": o.Msaa = true; o.NoMsaa = false; break;
                 case "--no-ads": o.NoAds = true; break;
                 case "--reset-consent": o.ResetConsent = true; break;
                 case "--verify-image": o.VerifyImage = Value(args, ref i, a); break;

@@ -128,7 +128,9 @@ public static class DesktopApp
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
+        bool softwareGuess = GlRenderer.LikelySoftware();
+        bool msaa = DesktopSettings.WantsMsaa(engine, options, softwareGuess);
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (engine.Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, Title);
@@ -136,6 +138,14 @@ public static class DesktopApp
         {
             Console.Error.WriteLine("GunSim: the window could not be opened (no usable display or OpenGL 3.3); use --headless to run without a window");
             return 1;
+        }
+        string renderer = GlRenderer.Name();
+        bool software = GlRenderer.IsSoftware(renderer);
+        if (software && !options.Msaa && !options.NoMsaa && !engine.Prefs.HasKey(DesktopSettings.MsaaKey))
+        {
+            // The guess before the window missed it: multisampled rasterising stays off from here on.
+            if (msaa) GlRenderer.DisableMultisampling();
+            engine.Log.Info($"Software OpenGL ({renderer}): multisampling is off (--msaa turns it on)");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);

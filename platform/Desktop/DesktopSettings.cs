@@ -23,6 +23,14 @@ public static class DesktopSettings
     /// advert steps are skipped.</summary>
     public const string AdsOffKey = "Settings.AdsOff";
 
+    /// <summary>Preference key of multisampling: 1 on, 0 off, absent for the default (on, except on software OpenGL).</summary>
+    public const string MsaaKey = "Settings.Msaa";
+
+    /// <summary>Whether to ask for multisampling: the command line first, then the setting, then the guess of
+    /// whether the OpenGL is a software one (it fills pixels at half the rate with multisampling).</summary>
+    public static bool WantsMsaa(Engine engine, LaunchOptions options, bool softwareGl) =>
+        options.Msaa || (!options.NoMsaa && engine.Prefs.GetInt(MsaaKey, softwareGl ? 0 : 1) == 1);
+
     /// <summary>Applies the stored settings; options given on the command line win.</summary>
     public static void Apply(Engine engine, LaunchOptions options)
     {

@@ -59,3 +59,32 @@ public sealed class StartChecksTests
         Assert.Contains(message, e.Message);
     }
 }
+
+public sealed class MultisamplingChoiceTests
+{
+    [Theory]
+    // command line, stored setting (-1: none), software GL guessed -> multisampling asked for
+    [InlineData("", -1, false, true)]
+    [InlineData("", -1, true, false)]
+    [InlineData("--msaa", -1, true, true)]
+    [InlineData("--no-msaa", -1, false, false)]
+    [InlineData("", 1, true, true)]
+    [InlineData("", 0, false, false)]
+    [InlineData("--msaa", 0, false, true)]
+    [InlineData("--no-msaa", 1, true, false)]
+    public void TheCommandLineThenTheSettingThenTheRendererDecide(string option, int setting, bool software, bool expected)
+    {
+        using var host = GameHost.CreateHeadless(new HostOptions { ContentFolder = "none" });
+        if (setting >= 0) host.Engine.Prefs.SetInt(DesktopSettings.MsaaKey, setting);
+        var options = CommandLine.Parse(option.Length == 0 ? [] : [option]);
+        Assert.Equal(expected, DesktopSettings.WantsMsaa(host.Engine, options, software));
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void SoftwareRenderersAreKnownByName(string renderer, bool software) =>
+        Assert.Equal(software, GlRenderer.IsSoftware(renderer));
+}

@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+
+namespace GunSim.Platform.Desktop;
+
+/// <summary>What kind of OpenGL draws the window: software rasterisers pay for every sample, so they start without
+/// multisampling.</summary>
+public static class GlRenderer
+{
+    /// <summary>A guess made before any window exists: software rendering is forced, or there is no GPU device.</summary>
+    public static bool LikelySoftware()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Whether a GL_RENDERER string names a software rasteriser.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The current context's GL_RENDERER ("" when it cannot be read).</summary>
+    public static string Name()
+    {
+        try { return Marshal.PtrToStringUTF8(glGetString(GlRendererEnum)) ?? ""; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    /// <summary>Turns multisampled rasterising off in the current context.</summary>
+    public static void DisableMultisampling()
+    {
+        try { glDisable(GlMultisample); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private const uint GlRendererEnum = 0x1F01;
+    private const uint GlMultisample = 0x809D;
+
+    [DllImport("libGL.so.1")]
+    private static extern IntPtr glGetString(uint name);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glDisable(uint cap);
+}
