@@ -158,21 +158,11 @@ public static class Thumbnails
         return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathEx.Euler(euler)) * Matrix4x4.CreateTranslation(pos);
     }
 
-    private static readonly Dictionary<string, List<ModelPart>?> s_models = new(StringComparer.Ordinal);
-
+    // The core's model files: read, checked and cached once for the scene loader, the renderer and thumbnails alike.
     private static List<ModelPart>? ReadModelFile(string folder, string name)
     {
-        string file = Path.Combine(folder, "models", name + ".json");
-        lock (s_models)
-            if (s_models.TryGetValue(file, out var known)) return known;
-        List<ModelPart>? parts = null;
-        if (!name.Contains("..") && !Path.IsPathRooted(name) && File.Exists(file))
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.TryGetProperty("parts", out var arr) && arr.ValueKind == JsonValueKind.Array) parts = ReadParts(arr);
-        }
-        lock (s_models) s_models[file] = parts;
-        return parts;
+        try { return ModelFiles.Load(folder, name).Parts.ToList(); }
+        catch (FormatException) { return null; }
     }
 
     private static List<ModelPart> ReadParts(JsonElement array)
