@@ -41,6 +41,8 @@ public class WeaponFireBenchmark
     {
         // The host's recorders keep their capacity when cleared, so they do not count as the game's allocation.
         _host.Sounds.Clear();
+        _host.SoundStops.Clear();
+        _host.Forces.Clear();
         _host.HapticPulses.Clear();
         _host.Step(FramesPerOperation);
         _shots += _host.HapticPulses.Count;

@@ -56,6 +56,7 @@ public sealed class AudioSource : Component
     {
         ClipPaused = false;
         Audio.StopVoices(this);
+        Audio.ReportStop(this);
     }
 
     /// <summary>Holds the clip where it is; one-shots go on.</summary>

@@ -19,6 +19,9 @@ public sealed class AudioSystem
     /// <summary>Voices sounding now (the mixer reads them).</summary>
     public IReadOnlyList<Voice> Voices => _voices;
 
+    /// <summary>Raised for every stop of a source (the test host records these).</summary>
+    public event Action<SoundStop>? Stopped;
+
     /// <summary>Raised for every play (the test host records these).</summary>
     public event Action<SoundPlay>? Played;
 
@@ -70,6 +73,9 @@ public sealed class AudioSystem
         _voices.Add(v);
         Played?.Invoke(new SoundPlay(source.GameObject.Name, clip.Name, source.Pitch, volumeScale * source.Volume, !isClip, _engine.Time.RealTimeD, take));
     }
+
+    internal void ReportStop(AudioSource source) =>
+        Stopped?.Invoke(new SoundStop(source.GameObject.Name, source.Clip?.Name, _engine.Time.RealTimeD));
 
     internal void StopVoices(AudioSource source)
     {

@@ -15,6 +15,9 @@ public sealed class GameHost : IDisposable
         Logs.AddRange(engine.Log.UnheardLines);
         engine.Log.Written += l => Logs.Add(l);
         engine.Audio.Played += s => Sounds.Add(s);
+        engine.Audio.Stopped += s => SoundStops.Add(s);
+        engine.Scenes.LoadRequested += r => SceneLoads.Add(r);
+        engine.Physics.ForceAdded += f => Forces.Add(f);
         engine.Haptics.Pulsed += (k, t) => HapticPulses.Add(new HapticPulse(k, t));
         engine.UrlOpened += u => OpenedUrls.Add(u);
     }
@@ -87,6 +90,15 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Every sound started.</summary>
     public List<SoundPlay> Sounds { get; } = new();
+
+    /// <summary>Every source stopped.</summary>
+    public List<SoundStop> SoundStops { get; } = new();
+
+    /// <summary>Every scene-load request (by name or index, immediate or background, known or not).</summary>
+    public List<SceneLoadRequest> SceneLoads { get; } = new();
+
+    /// <summary>Every force and torque added to a physics body.</summary>
+    public List<BodyForce> Forces { get; } = new();
 
     /// <summary>Every haptic pulse.</summary>
     public List<HapticPulse> HapticPulses { get; } = new();

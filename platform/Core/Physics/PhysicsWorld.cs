@@ -98,6 +98,12 @@ public sealed partial class PhysicsWorld
         _rayPre = RayAccepts;
     }
 
+    /// <summary>Raised for every force and torque added to a body (the test host records these).</summary>
+    public event Action<BodyForce>? ForceAdded;
+
+    internal void ReportForce(Rigidbody body, Vector3 value, bool torque, ForceMode mode) =>
+        ForceAdded?.Invoke(new BodyForce(body.GameObject.Name, value, torque, mode, _engine.Time.FrameCount));
+
     /// <summary>Frees the unmanaged memory of the simulation if the engine was never shut down.</summary>
     ~PhysicsWorld() => _world?.Dispose();
 

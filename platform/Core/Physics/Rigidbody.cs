@@ -71,6 +71,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a force in world axes, applied during the next fixed step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        Engine.Physics.ReportForce(this, force, torque: false, mode);
         switch (mode)
         {
             case ForceMode.Force: PendingForce += force; break;
@@ -87,6 +88,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a torque in world axes, applied during the next fixed step: Δω = I⁻¹ × τ × step (inertia from the colliders, scaled to the mass).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        Engine.Physics.ReportForce(this, torque, torque: true, mode);
         switch (mode)
         {
             case ForceMode.Force: PendingTorque += torque; break;

@@ -78,20 +78,33 @@ public sealed class SceneManager
     /// <summary>Whether a scene of that name can be loaded.</summary>
     public bool Contains(string name) => _buildList.Contains(name) && _sources.ContainsKey(name);
 
+    /// <summary>Raised for every load request, known or not (the test host records these).</summary>
+    public event Action<SceneLoadRequest>? LoadRequested;
+
     /// <summary>Loads a scene by name; it replaces the current one at the next frame boundary.</summary>
-    public void LoadScene(string name) => Request(name, async: false);
+    public void LoadScene(string name) => Report(name, null, false, Request(name, async: false, out _));
 
     /// <summary>Loads a scene by build index.</summary>
-    public void LoadScene(int buildIndex)
-    {
-        if (NameOf(buildIndex) is { } name) Request(name, async: false);
-    }
+    public void LoadScene(int buildIndex) =>
+        Report(null, buildIndex, false, NameOf(buildIndex) is { } name && Request(name, async: false, out _));
 
     /// <summary>Starts a background load by name; null (and an error line) for an unknown scene.</summary>
-    public SceneLoadHandle? LoadSceneAsync(string name) => Request(name, async: true);
+    public SceneLoadHandle? LoadSceneAsync(string name)
+    {
+        Report(name, null, true, Request(name, async: true, out var handle));
+        return handle;
+    }
 
     /// <summary>Starts a background load by build index.</summary>
-    public SceneLoadHandle? LoadSceneAsync(int buildIndex) => NameOf(buildIndex) is { } name ? Request(name, async: true) : null;
+    public SceneLoadHandle? LoadSceneAsync(int buildIndex)
+    {
+        SceneLoadHandle? handle = null;
+        Report(null, buildIndex, true, NameOf(buildIndex) is { } name && Request(name, async: true, out handle));
+        return handle;
+    }
+
+    private void Report(string? name, int? index, bool background, bool known) =>
+        LoadRequested?.Invoke(new SceneLoadRequest(name, index, background, known, _engine.Time.FrameCount));
 
     private string? NameOf(int index)
     {
@@ -100,18 +113,20 @@ public sealed class SceneManager
         return null;
     }
 
-    private SceneLoadHandle? Request(string name, bool async)
+    // Whether the request was taken (a known scene whose plan could be made); the handle of a background one.
+    private bool Request(string name, bool async, out SceneLoadHandle? handle)
     {
+        handle = null;
         int index = _buildList.IndexOf(name);
         if (index < 0)
         {
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build list");
-            return null;
+            return false;
         }
         if (!_sources.TryGetValue(name, out var source))
         {
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it is in the build list but has no scene file ({name}.json)");
-            return null;
+            return false;
         }
         ISceneBuild build;
         try
@@ -121,21 +136,21 @@ public sealed class SceneManager
         catch (SceneDefinitionException e)
         {
             _engine.Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}");
-            return null;
+            return false;
         }
         catch (Exception e)
         {
             _engine.Log.Error($"Scene '{name}' couldn't be loaded: {e.GetType().Name}: {e.Message}");
-            return null;
+            return false;
         }
         var staging = new Scene(name, index);
-        var handle = async ? new SceneLoadHandle(name) : null;
+        handle = async ? new SceneLoadHandle(name) : null;
         _pending = new PendingLoad
         {
             Name = name, Index = index, Build = build, Staging = staging, Handle = handle,
             RequestFrame = _engine.Time.FrameCount,
         };
-        return handle;
+        return true;
     }
 
     /// <summary>Frame step 3: background work, then the replacement when it is due.</summary>
