@@ -95,6 +95,24 @@ public sealed class HostRecordingTests
         // Half-way out of the blast radius, straight up: half the strength.
         PlatformAssert.Close(new Vector3(0, 5, 0), host.Forces[4].Value);
     }
+
+    [Fact]
+    public void TheForceRecordKeepsTheLatestWithoutAllocatingOnceMade()
+    {
+        Rigidbody? body = null;
+        using var host = Hosts.One(_ => body = new GameObject("Crate").AddComponent<Rigidbody>());
+        int capacity = host.Forces.Capacity;
+        body!.AddForce(Vector3.Zero);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= capacity + 5; i++) body.AddForce(new Vector3(i, 0, 0));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(capacity, host.Forces.Count);
+        Assert.Equal(6, host.Forces.Dropped);
+        Assert.Equal(6f, host.Forces[0].Value.X);
+        Assert.Equal(capacity + 5f, host.Forces[^1].Value.X);
+        host.Forces.Clear();
+        Assert.Empty(host.Forces);
+    }
 }
 
 internal static class PlatformAssert

@@ -97,8 +97,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Every scene-load request (by name or index, immediate or background, known or not).</summary>
     public List<SceneLoadRequest> SceneLoads { get; } = new();
 
-    /// <summary>Every force and torque added to a physics body.</summary>
-    public List<BodyForce> Forces { get; } = new();
+    /// <summary>The latest forces and torques added to physics bodies (the last 1024; firing games add many).</summary>
+    public HostRecord<BodyForce> Forces { get; } = new(1024);
 
     /// <summary>Every haptic pulse.</summary>
     public List<HapticPulse> HapticPulses { get; } = new();
