@@ -44,8 +44,11 @@ public sealed class ContentTests
             case string name when name.Length > 0 && field.IsDefined(typeof(ModelFileAttribute)):
                 var model = ModelFiles.Load(Folder, name);
                 Assert.True(model.Meshes.Count > 0, $"{where}: model '{name}' has no mesh");
-                foreach (var m in model.Meshes.Values)
+                foreach (var (mat, m) in model.Meshes)
                 {
+                    // The renderer draws an unknown material plain and logs an error every run.
+                    Assert.True(MaterialLibrary.Find(mat) is not null || holder.GetComponent<MeshRenderer>()?.FindMaterial(mat) is not null,
+                        $"{where}: model '{name}' uses material '{mat}', which is registered nowhere");
                     Assert.True(m.Indices.Count >= 3 && m.Indices.Count % 3 == 0, $"{where}: model '{name}' has broken triangles");
                     Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Positions.Count - 1));
                     Assert.All(m.Positions, p => Assert.True(float.IsFinite(p.X + p.Y + p.Z), $"{where}: model '{name}' has a vertex off the map"));
