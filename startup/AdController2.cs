@@ -206,13 +206,16 @@ public sealed class AdController2 : Component
     }
 
     /// <summary>The request every load sends. It asks for a non-personalised advert when the player has not
-    /// allowed personalised ones: "AdConsent" 0, consent still required, or "Do not consent" on the consent form.</summary>
+    /// allowed personalised ones: "AdConsent" 0, "Do not consent" on the consent form, or no choice yet while consent
+    /// is required or not yet known (the first launch asks for its advert before the consent information is back).</summary>
     public AdRequest CreateAdRequest()
     {
         var request = new AdRequest();
+        var choice = ConsentInformation.Choice;
+        var status = ConsentInformation.ConsentStatus;
         bool declined = Prefs.GetInt("AdConsent", 1) == 0
-            || ConsentInformation.ConsentStatus == ConsentStatus.Required
-            || ConsentInformation.Choice == ConsentChoice.DoNotConsent;
+            || choice == ConsentChoice.DoNotConsent
+            || (choice == ConsentChoice.None && status is ConsentStatus.Required or ConsentStatus.Unknown);
         if (declined) request.Extras.Add("npa", "1");
         return request;
     }

@@ -113,6 +113,25 @@ public sealed class AdLoadingTests
         Assert.True(ads.CreateNPAAdRequest().IsNonPersonalised);
     }
 
+    [Theory]
+    [InlineData(ConsentChoice.None, true)]
+    [InlineData(ConsentChoice.Consent, false)]
+    public void TheFirstRunsRequestGoesOutBeforeTheConsentInformationAndFollowsTheStoredChoice(ConsentChoice earlier, bool npa)
+    {
+        using var h = LaunchFixture.Host(_ =>
+        {
+            new GameObject("Consent").AddComponent<ConsentFormManager>();
+            LaunchFixture.AddAds();
+        }, x =>
+        {
+            x.Consent.Region = ConsentRegion.ConsentRegion;
+            x.Consent.CallbackDelay = 1.0;
+            if (earlier != ConsentChoice.None) x.Engine.Prefs.SetInt(ConsentService.ChoiceKey, 1);
+        });
+        var request = Assert.Single(h.Ads.Requests(AdKind.Interstitial));
+        Assert.Equal(npa, request.Extras.ContainsKey("npa"));
+    }
+
     [Fact]
     public void TheInterstitialsEventsAreLoggedWordForWord()
     {
