@@ -34,6 +34,41 @@ public sealed class LaunchSceneTests
     }
 
     [Fact]
+    public void TheGameStartsAtTheLaunchScreenAndWithAdsOffReachesTheCarouselAtOnce()
+    {
+        using var host = GameHost.CreateHeadless(new HostOptions { AdsOff = true });
+        Assert.Equal("Launch", host.Engine.Scenes.StartSceneName);
+        host.LoadScene(host.Engine.Scenes.StartSceneName!);
+        host.Step(3);
+        Assert.Equal("Categories_b", host.ActiveSceneName);
+        Assert.False(host.Consent.IsFormOpen);
+        Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void AFirstLaunchShowsTheConsentFormThenTheHouseAdvertThenThePlayButtonLeadsOn()
+    {
+        using var host = GameHost.CreateHeadless(new HostOptions { StartBuildIndex = 0 });
+        Assert.True(host.StepUntil(() => host.Consent.IsFormOpen, 30));
+        Assert.True(host.Consent.Choose(ConsentChoice.DoNotConsent));
+        Assert.True(host.StepUntil(() => host.Ads.OpenInterstitial is not null, 60 * 16));
+        Assert.True(host.Ads.OpenInterstitial!.NonPersonalised);
+        host.Step(150);
+        Assert.True(host.Ads.CloseButtonShown);
+        host.Ads.CloseOpenAdvert();
+        var splash = host.Find<SplashScreen>()!;
+        Assert.True(host.StepUntil(() => splash.playButton!.ActiveSelf, 60));
+        splash.playButton!.GetComponent<Button>()!.Click();
+        host.Step(2);
+        Assert.Equal("Categories_b", host.ActiveSceneName);
+        var banner = AdController2.instance!.bannerView!;
+        host.Step(120);
+        Assert.True(banner.IsLoaded);
+        Assert.False(banner.IsShown);
+        Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void TheSecondLaunchSceneCarriesTheSimplerScreen()
     {
         using var host = GameHost.CreateHeadless(new HostOptions { StartScene = "Launch2" });
