@@ -22,17 +22,41 @@ public sealed class TextLabel : UiElement
     /// <summary>Draws a soft shadow under the text, for legibility over a 3D scene.</summary>
     public bool shadow = true;
 
+    /// <summary>Breaks lines at spaces so that none is wider than the label.</summary>
+    public bool wordWrap;
+
     /// <summary>The shown text.</summary>
     public string Text { get => text; set => text = value ?? ""; }
 
-    /// <summary>The text's parsed runs; re-parsed only when the text or the sheet's sprite count changes.</summary>
-    public IReadOnlyList<RichRun> Runs(int spriteCount)
+    private string? _wrapSource, _wrapped;
+    private float _wrapWidth, _wrapSize;
+
+    /// <summary>The text as drawn in a width at a font size: wrapped when <see cref="wordWrap"/> is set (made again
+    /// only when the text, the width or the size changes).</summary>
+    public string ShownText(float width, float size, TextMeasure measure)
     {
-        if (!ReferenceEquals(_parsedText, text) || _parsedSprites != spriteCount)
+        if (!wordWrap) return text;
+        if (!ReferenceEquals(_wrapSource, text) || MathF.Abs(_wrapWidth - width) > 0.5f || _wrapSize != size)
         {
-            if (_parsedText is null || _parsedSprites != spriteCount || !string.Equals(_parsedText, text, StringComparison.Ordinal))
-                RichText.Parse(text, _runs, spriteCount);
-            _parsedText = text;
+            _wrapSource = text;
+            _wrapWidth = width;
+            _wrapSize = size;
+            _wrapped = TextWrap.Wrap(text, width, size, measure);
+        }
+        return _wrapped!;
+    }
+
+    /// <summary>The text's parsed runs; re-parsed only when the text or the sheet's sprite count changes.</summary>
+    public IReadOnlyList<RichRun> Runs(int spriteCount) => Runs(text, spriteCount);
+
+    /// <summary>The parsed runs of a text shown by this label (its own, or its wrapped form).</summary>
+    public IReadOnlyList<RichRun> Runs(string shown, int spriteCount)
+    {
+        if (!ReferenceEquals(_parsedText, shown) || _parsedSprites != spriteCount)
+        {
+            if (_parsedText is null || _parsedSprites != spriteCount || !string.Equals(_parsedText, shown, StringComparison.Ordinal))
+                RichText.Parse(shown, _runs, spriteCount);
+            _parsedText = shown;
             _parsedSprites = spriteCount;
         }
         return _runs;
@@ -48,6 +72,7 @@ public sealed class TextLabel : UiElement
         // A copy must not share the parse cache with its template.
         _runs = new List<RichRun>(8);
         _parsedText = null;
+        _wrapSource = _wrapped = null;
     }
 
     /// <summary>Labels do not take pointer input unless asked.</summary>

@@ -297,15 +297,17 @@ public static class UiPainter
 
     private const int MaxLines = 16;
 
+    private static readonly TextMeasure s_measure = static (span, size) => UiFont.Measure(span, size);
+
     private static void DrawLabel(TextLabel label, ScreenRect r, float s, Vector4 tint)
     {
-        var text = label.text;
-        if (string.IsNullOrEmpty(text) || tint.W <= 0.002f) return;
-        var sheet = string.IsNullOrEmpty(label.spriteAsset) ? null : UiTextures.Find(label.spriteAsset);
-        bool sheetReady = sheet is not null && UiTextures.TryGet(sheet, out _);
-        var runs = label.Runs(sheetReady ? sheet!.Sprites.Count : 0);
+        if (string.IsNullOrEmpty(label.text) || tint.W <= 0.002f) return;
         float size = label.fontSize * s;
         if (size < 1f) return;
+        var text = label.ShownText(r.Width, size, s_measure);
+        var sheet = string.IsNullOrEmpty(label.spriteAsset) ? null : UiTextures.Find(label.spriteAsset);
+        bool sheetReady = sheet is not null && UiTextures.TryGet(sheet, out _);
+        var runs = label.Runs(text, sheetReady ? sheet!.Sprites.Count : 0);
 
         // First pass: the width of each line; second pass draws.
         Span<float> widths = stackalloc float[MaxLines];
