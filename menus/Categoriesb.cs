@@ -47,8 +47,8 @@ public sealed class Categoriesb : Component
     /// <summary>The button of the quit question that keeps the player in the game (focused when it opens).</summary>
     public Button? quitNoButton;
 
-    /// <summary>How far one mouse-wheel notch carries the list toward the next entry (0..1 of the way).</summary>
-    public float wheelStep = 0.6f;
+    /// <summary>Seconds a mouse-wheel notch takes to carry the list to the next entry.</summary>
+    public float wheelGlideTime = 0.22f;
 
     private readonly List<Button> _buttons = new(32);
     private float _brightnessBefore = 1f;
@@ -147,6 +147,8 @@ public sealed class Categoriesb : Component
         for (int i = 0; i < count; i++)
             if (distance[i] == min) minButtonNum = i;
         if (dragging || loadScene) return;
+        // A wheel step or a focus move is on its way to an entry; the glide takes over where it ends.
+        if (scrollRect is { IsAnimating: true }) return;
         if (minButtonNum >= 3 && minButtonNum < count - 3) LerpTo(theTargets[minButtonNum]);
     }
 
@@ -184,14 +186,18 @@ public sealed class Categoriesb : Component
     /// <summary>The player lets the list go.</summary>
     public void EndDrag() => dragging = false;
 
-    // A wheel notch moves most of the way to the next entry; the glide settles it there.
+    // A wheel notch carries the list to the next entry (kept inside the list's ends).
     private void OnWheel(float wheel)
     {
-        if (contentPanel is null || theTargets.Count == 0 || wheel == 0f) return;
+        if (scrollRect is null || contentPanel is null || theTargets.Count == 0 || wheel == 0f || dragging || loadScene) return;
         int next = Math.Clamp(minButtonNum + (wheel > 0f ? -1 : 1), 0, theTargets.Count - 1);
         if (theTargets[next] is not { } target) return;
-        var p = contentPanel.anchoredPosition;
-        contentPanel.anchoredPosition = p + (Goal(target) - p) * Math.Clamp(wheelStep, 0f, 1f);
+        var before = contentPanel.anchoredPosition;
+        contentPanel.anchoredPosition = Goal(target);
+        MenuEntries.SettleInside(scrollRect);
+        var goal = contentPanel.anchoredPosition;
+        contentPanel.anchoredPosition = before;
+        scrollRect.AnimateTo(goal, wheelGlideTime);
     }
 
     /// <summary>The entry a <c>sceneToLoad</c> belongs to: its integer part of ÷ 3.1.</summary>

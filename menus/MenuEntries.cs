@@ -45,7 +45,7 @@ public static class MenuEntries
     /// <summary>Brings a list that a snap left past its ends back inside at once, where it would spring to.</summary>
     public static void SettleInside(ScrollRect? view)
     {
-        if (view is null || view.content is null) return;
+        if (view is null || view.content is null || view.movementType == ScrollMovement.Unrestricted) return;
         float v = view.VerticalNormalizedPosition;
         if (v > 1f) view.VerticalNormalizedPosition = 1f;
         else if (v < 0f) view.VerticalNormalizedPosition = 0f;
