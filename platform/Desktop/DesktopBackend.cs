@@ -32,7 +32,11 @@ public sealed class DesktopBackend : IBackend
     public int LastDrawCalls { get; private set; }
 
     /// <inheritdoc/>
-    public void Attach(Engine engine) => _engine = engine;
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
+        DesktopLog.Log = engine.Log;
+    }
 
     /// <summary>Loads the GPU side (shader, textures, UI painter) and opens the audio device; the window must be open.</summary>
     public void Load()

@@ -91,7 +91,7 @@ internal sealed class DelayedCalls
                 }
                 catch (Exception e)
                 {
-                    Engine.ReportException($"{owner} delayed call {_pending[i].Name}", e);
+                    Engine.ReportException(_engine, $"{owner} delayed call {_pending[i].Name}", e);
                 }
             }
         }

@@ -35,7 +35,7 @@ public sealed class Engine
         RealClock = backend.RealClock;
         Current = this;
         Time = new Clocks();
-        Log = new LogService(options.LogFolder, options.LogToStandardError);
+        Log = new LogService(options.LogFolder, options.LogToStandardError, Time);
         Random = new RandomService(options.Seed);
         Prefs = new PreferenceStore(options.PreferencesFolder, Log);
         Input = new InputState();
@@ -330,7 +330,7 @@ public sealed class Engine
     /// <summary>Background of a frame that has no camera (RGBA 0..1).</summary>
     public static readonly Vector4 DefaultBackground = new(20f / 255f, 22f / 255f, 26f / 255f, 1f);
 
-    private void StepFailed(string step, Exception e) => ReportException($"frame {Time.FrameCount} step {step}", e);
+    private void StepFailed(string step, Exception e) => ReportException(this, $"frame {Time.FrameCount} step {step}", e);
 
     // A pre-render handler may turn a later camera off; one that throws costs only its own camera.
     private void RenderCamera(Camera camera, float viewShake)
@@ -341,7 +341,7 @@ public sealed class Engine
             camera.NotifyPreRender();
             Backend.DrawCamera(camera, viewShake);
         }
-        catch (Exception e) { ReportException($"{camera} pre-render", e); }
+        catch (Exception e) { ReportException(this, $"{camera} pre-render", e); }
     }
 
     /// <summary>
@@ -359,7 +359,7 @@ public sealed class Engine
             Backend.DrawCanvases(UI.Canvases);
             Backend.Present();
         }
-        catch (Exception e) { ReportException("redraw", e); }
+        catch (Exception e) { ReportException(this, "redraw", e); }
     }
 
     private static void RunPhase(List<Component> list, ComponentPhase phase)
@@ -461,7 +461,7 @@ public sealed class Engine
         }
         catch (Exception e)
         {
-            ReportException($"{c} {phase}", e);
+            ReportException(c.GameObject.EngineRef, $"{c} {phase}", e);
         }
     }
 
@@ -480,20 +480,19 @@ public sealed class Engine
         }
         catch (Exception e)
         {
-            ReportException($"{c} {call}", e);
+            ReportException(c.GameObject.EngineRef, $"{c} {call}", e);
         }
     }
 
     private static void Guard(Component c, string what, Action a)
     {
         try { a(); }
-        catch (Exception e) { ReportException($"{c} {what}", e); }
+        catch (Exception e) { ReportException(c.GameObject.EngineRef, $"{c} {what}", e); }
     }
 
     /// <summary>An exception inside game code: logged at error level; the frame goes on.</summary>
-    internal static void ReportException(string where, Exception e)
+    internal static void ReportException(Engine? engine, string where, Exception e)
     {
-        var engine = Current;
         if (engine is null) { Console.Error.WriteLine($"error: {where}: {e}"); return; }
         engine.Log.Error($"{where}: {e.GetType().Name}: {e.Message}");
         if (engine.Options.RethrowExceptions) throw new TargetInvocationExceptionWrapper(where, e);

@@ -124,7 +124,7 @@ public sealed class GameObject
             }
             catch (Exception e)
             {
-                Engine.ReportException($"{c} message {method}", e);
+                Engine.ReportException(EngineRef, $"{c} message {method}", e);
             }
         }
     }

@@ -38,7 +38,7 @@ internal static class ObjectCopier
         foreach (var c in components)
         {
             try { c.OnCopied(); }
-            catch (Exception e) { Engine.ReportException($"{c} copied call", e); }
+            catch (Exception e) { Engine.ReportException(engine, $"{c} copied call", e); }
         }
         // Staged scenes introduce their objects themselves when they go live.
         if (parent is null ? engine.Scenes.BuildTarget is null : parent.GameObject.Created)

@@ -38,7 +38,7 @@ public sealed class SdkCallbacks
             }
             if (e.Dropped?.Invoke() == true) continue;
             try { e.Call(); }
-            catch (Exception ex) { Engine.ReportException(e.What, ex); }
+            catch (Exception ex) { Engine.ReportException(_engine, e.What, ex); }
         }
         _running.Clear();
     }

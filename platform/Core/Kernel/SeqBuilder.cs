@@ -28,7 +28,8 @@ public struct SeqBuilder
     {
         string where = _box?.Owner is { } owner ? $"{owner} timed sequence {_box.Name}" : "timed sequence";
         if (_box is not null) _box.Completed = true;
-        Engine.ReportException(where, exception);
+        // A body that throws before its first wait has no owner yet: the engine running it is the current one.
+        Engine.ReportException(_box?.Owner?.GameObject.EngineRef ?? Engine.Current, where, exception);
     }
 
     /// <summary>The sequence handle the method returns.</summary>

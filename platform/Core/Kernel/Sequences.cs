@@ -140,7 +140,7 @@ internal sealed class SequenceRunner
         catch (Exception e)
         {
             box.Completed = true;
-            Engine.ReportException($"{box.Owner} timed sequence {box.Name}", e);
+            Engine.ReportException(_engine, $"{box.Owner} timed sequence {box.Name}", e);
         }
         finally
         {

@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld
         try { StepUnguarded(dt); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException or IndexOutOfRangeException)
         {
-            if (!_stepFailed) Engine.ReportException("physics step", e);
+            if (!_stepFailed) Engine.ReportException(_engine, "physics step", e);
             _stepFailed = true;
         }
     }
@@ -759,7 +759,7 @@ public sealed partial class PhysicsWorld
             var c = list[i];
             if (c.IsDestroyed || !c.Awoken) continue;
             try { c.OnCollisionEnter(_collision); }
-            catch (Exception e) { Engine.ReportException(c + " collision call", e); }
+            catch (Exception e) { Engine.ReportException(_engine, c + " collision call", e); }
         }
     }
 
@@ -815,7 +815,7 @@ public sealed partial class PhysicsWorld
                 if (enter) c.OnTriggerEnter(other);
                 else c.OnTriggerExit(other);
             }
-            catch (Exception e) { Engine.ReportException(c + " trigger call", e); }
+            catch (Exception e) { Engine.ReportException(obj.EngineRef, c + " trigger call", e); }
         }
     }
 

@@ -8,9 +8,12 @@ public sealed class LogService
     private readonly FileStream? _file;
     private readonly bool _stderr;
 
-    internal LogService(string? folder, bool stderr)
+    private readonly Clocks? _clocks;
+
+    internal LogService(string? folder, bool stderr, Clocks? clocks = null)
     {
         _stderr = stderr;
+        _clocks = clocks;
         if (folder is null) return;
         try
         {
@@ -45,7 +48,7 @@ public sealed class LogService
     /// <summary>Writes a line at a level.</summary>
     public void Write(LogLevel level, string text)
     {
-        var line = new LogLine(level, text, Engine.Current?.Time.RealTimeD ?? 0);
+        var line = new LogLine(level, text, _clocks?.RealTimeD ?? 0);
         var prefix = level == LogLevel.Error ? "error: " : "";
         if (_stderr) Console.Error.WriteLine(prefix + text);
         try

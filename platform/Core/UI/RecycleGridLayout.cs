@@ -276,14 +276,14 @@ public sealed class RecycleGridLayout : Component
         if (onVisibleItem is { } visible)
         {
             try { visible(item, done); }
-            catch (Exception e) when (e is not TargetInvocationExceptionWrapper) { Engine.ReportException($"{this} visible-item callback", e); }
+            catch (Exception e) when (e is not TargetInvocationExceptionWrapper) { Engine.ReportException(GameObject.EngineRef, $"{this} visible-item callback", e); }
         }
         _handlerScratch.Clear();
         item.View.GetComponentsInChildren(_handlerScratch);
         for (int i = 0; i < _handlerScratch.Count; i++)
         {
             try { _handlerScratch[i].OnRecycle(item, done); }
-            catch (Exception e) when (e is not TargetInvocationExceptionWrapper) { Engine.ReportException($"{_handlerScratch[i]} recycle", e); }
+            catch (Exception e) when (e is not TargetInvocationExceptionWrapper) { Engine.ReportException(GameObject.EngineRef, $"{_handlerScratch[i]} recycle", e); }
         }
         _handlerScratch.Clear();
     }

@@ -21,7 +21,7 @@ public abstract class Selectable : UiElement
     public bool IsInteractive => interactable && IsActiveAndEnabled;
 
     /// <summary>Whether it is the event system's selected element.</summary>
-    public bool IsSelected => Engine.Current?.UI.Events.CurrentSelectedGameObject == GameObject;
+    public bool IsSelected => GameObject.EngineRef?.UI.Events.CurrentSelectedGameObject == GameObject;
 
     internal virtual void OnPointerDown(System.Numerics.Vector2 screenPoint) { }
 

@@ -24,7 +24,7 @@ public sealed class UiCall
         catch (Exception e) when (e is not TargetInvocationExceptionWrapper)
         {
             // A bad binding (wrong argument type) must not take the frame down.
-            Engine.ReportException($"UI call {target.Name}.{method}", e.InnerException ?? e);
+            Engine.ReportException(target.EngineRef, $"UI call {target.Name}.{method}", e.InnerException ?? e);
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class UiCall
     {
         if (handler is null) return;
         try { handler(); }
-        catch (Exception e) when (e is not TargetInvocationExceptionWrapper) { Engine.ReportException($"{source} event handler", e); }
+        catch (Exception e) when (e is not TargetInvocationExceptionWrapper) { Engine.ReportException(source.GameObject.EngineRef, $"{source} event handler", e); }
     }
 
     /// <summary>Raises a control's C# event with a value; a handler that throws is logged and the frame goes on.</summary>
@@ -48,6 +48,6 @@ public sealed class UiCall
     {
         if (handler is null) return;
         try { handler(value); }
-        catch (Exception e) when (e is not TargetInvocationExceptionWrapper) { Engine.ReportException($"{source} event handler", e); }
+        catch (Exception e) when (e is not TargetInvocationExceptionWrapper) { Engine.ReportException(source.GameObject.EngineRef, $"{source} event handler", e); }
     }
 }

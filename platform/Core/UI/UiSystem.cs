@@ -312,7 +312,7 @@ public sealed class UiSystem
         catch (Exception e) when (e is not TargetInvocationExceptionWrapper)
         {
             // Handlers are guarded one by one; this catches faults of the toolkit itself, so the frame goes on.
-            Engine.ReportException("UI events", e);
+            Engine.ReportException(Engine, "UI events", e);
             _typedCount = 0;
         }
     }

@@ -85,7 +85,7 @@ public static class TextureCache
         }
         catch (KeyNotFoundException)
         {
-            Engine.Current?.Log.Error($"No image named '{name}': drawing a plain stand-in");
+            DesktopLog.Log?.Error($"No image named '{name}': drawing a plain stand-in");
         }
         Entries[name] = e;
         return e.Source is null ? fallback : e.Texture;

@@ -72,14 +72,14 @@ internal static unsafe class UiFont
             }
             catch (Exception e)
             {
-                Engine.Current?.Log.Info($"Font '{Path.GetFileName(path)}' couldn't be loaded: {e.Message}");
+                DesktopLog.Log?.Info($"Font '{Path.GetFileName(path)}' couldn't be loaded: {e.Message}");
             }
         }
         s_font = Raylib.GetFontDefault();
         s_owned = false;
         s_lineFactor = 1f;
         BuildTables();
-        Engine.Current?.Log.Info("No TrueType font found; the UI uses the built-in font");
+        DesktopLog.Log?.Info("No TrueType font found; the UI uses the built-in font");
     }
 
     private static int[] Codepoints()

@@ -26,9 +26,9 @@ internal static class UiTextures
         }
         catch (Exception e)
         {
-            Engine.Current?.Log.Error($"UI image '{name}' couldn't be drawn: {e.Message}");
+            DesktopLog.Log?.Error($"UI image '{name}' couldn't be drawn: {e.Message}");
         }
-        if (img is null) Engine.Current?.Log.Info($"UI image '{name}' is not in the image library; a plain shape stands in");
+        if (img is null) DesktopLog.Log?.Info($"UI image '{name}' is not in the image library; a plain shape stands in");
         s_byName[name] = img;
         return img;
     }
