@@ -329,6 +329,11 @@ public sealed class UiSystem
         if (input.PointerDown) PointerPressed(pos);
         else if (input.PointerHeld) PointerHeld(pos);
         if (input.PointerUp) PointerReleased(pos);
+        // Space or the pad's trigger fires at no place, like a touch on the scene: it ends a selection that a
+        // pointer press made (a HUD button clicked a moment ago), or the keyboard could never fire again.
+        if (input.PrimaryPressDown && !input.PointerDown && _pointerSelection is { } bySelf
+            && Events.CurrentSelectedGameObject == bySelf)
+            Events.SetSelectedGameObject(null);
 
         if (input.ScrollDelta != 0f && Raycast(pos, out var wheelNode, out _) is not null && wheelNode.Scroll is { } wheelScroll
             && wheelScroll.IsActiveAndEnabled)
@@ -357,6 +362,8 @@ public sealed class UiSystem
         _typedCount = 0;
     }
 
+    private GameObject? _pointerSelection;
+
     private void PointerPressed(Vector2 pos)
     {
         PressPosition = pos;
@@ -371,6 +378,7 @@ public sealed class UiSystem
             _pressed = sel;
             sel.IsPressed = true;
             Events.SetSelectedGameObject(sel.GameObject);
+            _pointerSelection = sel.GameObject;
             sel.OnPointerDown(pos);
         }
         else Events.SetSelectedGameObject(null);
@@ -419,6 +427,7 @@ public sealed class UiSystem
         _dragging = null;
         _dragCandidate = null;
         _typedCount = 0;
+        _pointerSelection = null;
         Events.SetSelectedGameObject(null);
         // The old scene is destroyed by now; what is still alive survives the load (under a surviving root).
         _canvases.RemoveAll(static c => !c.IsAlive);
