@@ -215,4 +215,42 @@ public sealed class PistolSceneTests
         Assert.Equal(1, host.Sounds.Count(s => s.Clip == g.fireSound!.Name));
         Assert.Equal(g.clipSize - 1, g.currentammo);
     }
+
+    [Fact]
+    public void AThousandShotsLeaveNoMoreLiveObjectsThanBefore()
+    {
+        using var host = Open("9MMwArms");
+        var g = host.Find<PistolScript2>()!;
+        g.ToggleInfiniteAmmo();
+        // The shell pool grows to its working size first; it keeps what it made.
+        for (int i = 0; i < 100; i++) Tap(host);
+        host.Step(120);
+        int before = CountObjects(host);
+        host.HapticPulses.Clear();
+        int live = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            Tap(host);
+            live = Math.Max(live, CountObjects(host));
+        }
+        Assert.Equal(1000, host.HapticPulses.Count);
+        Assert.True(live > before, "copies of the muzzle effect live while the shots go on");
+        host.Step(120); // the last copy's 1.5 s
+        Assert.Equal(before, CountObjects(host));
+        Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    private static int CountObjects(GameHost host)
+    {
+        int n = 0;
+        var stack = new Stack<Transform>();
+        foreach (var r in host.Engine.Scenes.ActiveScene.Roots) stack.Push(r.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            n++;
+            foreach (var c in t.Children) stack.Push(c);
+        }
+        return n;
+    }
 }
