@@ -26,6 +26,30 @@ public sealed class SettingsTests
         Assert.Equal(wantShake, host.Engine.Haptics.Enabled);
     }
 
+    [Theory]
+    [InlineData(0, "", false)]
+    [InlineData(1, "", true)]
+    [InlineData(0, "--no-ads", true)]
+    public void AdsOffComesFromTheSettingOrTheCommandLine(int stored, string args, bool off)
+    {
+        using var host = GameHost.CreateHeadless();
+        host.Engine.Prefs.SetInt(DesktopSettings.AdsOffKey, stored);
+        DesktopSettings.Apply(host.Engine, CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(off, host.Ads.AdsOff);
+    }
+
+    [Fact]
+    public void ResetConsentForgetsTheChoice()
+    {
+        using var host = GameHost.CreateHeadless();
+        host.Engine.Prefs.SetInt(ConsentService.ChoiceKey, 2);
+        DesktopSettings.Apply(host.Engine, CommandLine.Parse([]));
+        Assert.Equal(ConsentChoice.DoNotConsent, host.Consent.Choice);
+        DesktopSettings.Apply(host.Engine, CommandLine.Parse(["--reset-consent"]));
+        Assert.Equal(ConsentChoice.None, host.Consent.Choice);
+        Assert.Equal(ConsentStatus.Unknown, host.Consent.Status);
+    }
+
     [Fact]
     public void TogglesAreRememberedAcrossRuns()
     {
