@@ -70,8 +70,10 @@ public sealed class PistolScript : Component
     protected override void OnUpdate()
     {
         var events = EventSystem.Current;
-        if (events is not null && events.CurrentSelectedGameObject is not null) return;
-        if (!Input.GetPrimaryPressDown()) return;
+        bool press = Input.GetPrimaryPressDown();
+        // A selected control blocks the pointer (the press that chose it); Space or the trigger act on no control.
+        if (events is not null && events.CurrentSelectedGameObject is not null && (!press || Input.GetMouseButtonDown())) return;
+        if (!press) return;
         if (IsReloadClipPlaying()) return;
         if (currentammo <= 0 && !infiniteAmmo)
         {

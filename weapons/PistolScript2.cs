@@ -119,9 +119,11 @@ public sealed class PistolScript2 : Component
 
         var events = EventSystem.Current;
         if (Input.TouchCount > 0 && events is not null && events.IsPointerOverGameObject(Input.GetTouch(0).FingerId)) return;
-        if (events is not null && events.CurrentSelectedGameObject is not null) return;
         // One shot per press: holding fires nothing after the frame the press began.
-        if (!Input.GetPrimaryPressDown()) return;
+        bool press = Input.GetPrimaryPressDown();
+        // A selected control blocks the pointer (the press that chose it); Space or the trigger act on no control.
+        if (events is not null && events.CurrentSelectedGameObject is not null && (!press || Input.GetMouseButtonDown())) return;
+        if (!press) return;
         if (IsReloadClipPlaying()) return;
         if (!canFireWhilePlayingFireAnim && myanimation is not null && myanimation.IsAnyPlaying) return;
 

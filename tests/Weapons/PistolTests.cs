@@ -65,6 +65,27 @@ public sealed class PistolTests
         f.Host.Input.PointerUp();
         f.Step();
         Assert.Equal(2, f.Count("shot"));
+
+        // The control stays selected; Space acts on no control and still fires.
+        Assert.NotNull(EventSystem.Current!.CurrentSelectedGameObject);
+        f.Host.Input.KeyDown(Key.Space);
+        f.Step();
+        f.Host.Input.KeyUp(Key.Space);
+        f.Step();
+        Assert.Equal(3, f.Count("shot"));
+    }
+
+    [Fact]
+    public void ASelectedControlBlocksThePointerUntilAPressElsewhere()
+    {
+        using var f = PistolFixture.Create();
+        EventSystem.Current!.SetSelectedGameObject(f.Gun.slowMoBtn_v2!.GameObject);
+        f.Host.Input.SetButton("Fire1", true); // long guns' button: not a press for a pistol
+        f.Step(3);
+        Assert.Equal(0, f.Count("shot"));
+        // A press on the open screen clears the selection in the UI step of the same frame, and fires.
+        f.Press();
+        Assert.Equal(1, f.Count("shot"));
     }
 
     [Fact]
