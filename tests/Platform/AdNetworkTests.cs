@@ -106,6 +106,22 @@ public sealed class AdNetworkTests
     }
 
     [Fact]
+    public void ThePauseCallsPairUpWhenTheWindowLosesFocusUnderAnAdvert()
+    {
+        using var h = Host();
+        var ad = LoadOne(h);
+        var counter = h.Find<Counter>()!;
+        ad.Show();
+        h.Engine.SetPaused(true);
+        h.Engine.SetPaused(false);
+        Assert.Equal([true], counter.Pauses);
+        h.Engine.SetPaused(true);
+        h.Ads.CloseOpenAdvert();
+        h.Engine.SetPaused(false);
+        Assert.Equal([true, false], counter.Pauses);
+    }
+
+    [Fact]
     public void TheBackKeyDoesNotCloseTheAdvertBeforeItsCloseButtonShows()
     {
         using var h = Host();

@@ -416,7 +416,8 @@ public sealed class Engine
     {
         if (Paused == paused) return;
         Paused = paused;
-        NotifyPaused(paused);
+        // Under a full-window surface the game already holds as paused; it resumes when the surface closes.
+        if (!Suspended) NotifyPaused(paused);
     }
 
     // Apart from SetPaused, so its closure is only made when the state really changes.
