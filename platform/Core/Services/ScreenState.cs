@@ -21,7 +21,7 @@ public sealed class ScreenState
     /// <summary>Seconds of inactivity before the device sleeps, or <see cref="NeverSleep"/>.</summary>
     public int SleepTimeout { get; set; } = 30;
 
-    /// <summary>Brightness 0..1; the desktop darkens the window's picture to match (0 dims it to 60 %).</summary>
+    /// <summary>Brightness 0..1; the desktop darkens the window's picture to match (0 dims it to 70 %).</summary>
     public float Brightness { get; set; } = 1f;
 
     /// <summary>Vertical-sync count: 0 off, 1 every refresh, 2 every second refresh.</summary>

@@ -102,13 +102,13 @@ public static class UiPainter
 
     /// <summary>
     /// The screen brightness the game asked for, over the whole frame: a monitor's backlight cannot be set from
-    /// here, so the picture is darkened instead, over the range a phone's backlight spans (0 dims to 60 %, never black).
+    /// here, so the picture is darkened instead, over the range a phone's backlight spans (0 dims to 70 %, never black).
     /// </summary>
     private static void DrawBrightness(Engine engine)
     {
         float b = Math.Clamp(engine.Screen.Brightness, 0f, 1f);
         if (b >= 0.999f) return;
-        float dim = (1f - b) * 0.4f;
+        float dim = (1f - b) * 0.3f;
         Raylib.DrawRectangle(0, 0, engine.Screen.Width, engine.Screen.Height, UiDraw.ToColor(new Vector4(0f, 0f, 0f, dim)));
     }
 
