@@ -4,7 +4,7 @@ namespace GunSim.Benchmarks;
 
 /// <summary>One idle frame of the recycling weapon list and of the number-theme screen, and of an empty scene as the
 /// bare baseline (goal: 0 bytes allocated per menu frame).</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class MenuFrameBenchmark
 {
     private GameHost _host = null!;
