@@ -81,8 +81,8 @@ public static class GameSounds
             foreach (var p in GunshotSounds.Presets.OrderByDescending(p => p.Length))
             {
                 var preset = p;
-                SoundLibrary.Register(p.Name, seed => GunshotSounds.Render(preset, seed), Shot,
-                    takes: ShotTakes, loudnessDb: GunshotSounds.LoudnessOf(p));
+                // Rendered at their loudness (the peak level only holds the crack at the ceiling).
+                SoundLibrary.Register(p.Name, seed => GunshotSounds.Render(preset, seed), Shot, takes: ShotTakes);
                 Registered.Add(p.Name);
             }
             // Each reload clip's own sound, made from the clip (the longest first, like the rest).

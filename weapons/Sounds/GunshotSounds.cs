@@ -64,7 +64,7 @@ public static class GunshotSounds
 
     /// <summary>Calibre classes from quietest to loudest, with their loudness (A-weighted dBFS, first 400 ms).</summary>
     public static IReadOnlyList<(string Class, float Loudness)> Classes { get; } =
-        [("pistol", -22f), ("smg", -21.5f), ("rifle", -19.5f), ("heavy", -16.5f)];
+        [("pistol", -29.5f), ("smg", -29f), ("rifle", -27.5f), ("heavy", -23.5f)];
 
     /// <summary>The loudness a preset is levelled to.</summary>
     public static float LoudnessOf(GunshotPreset g)
@@ -83,19 +83,23 @@ public static class GunshotSounds
         float spread = g.Spread;
         float Vary(float value, float amount) => value * r.Range(1f - amount, 1f + amount);
         float crackDecay = Vary(g.CrackDecay, spread), blastDecay = Vary(g.BlastDecay, spread);
-        float bodyHz = Vary(g.BodyHz, spread * 0.25f), bodyDecay = Vary(g.BodyDecay, spread);
+        float bodyHz = Vary(g.BodyHz, spread * 0.2f), bodyDecay = Vary(g.BodyDecay, spread);
         float actionDelay = Vary(g.ActionDelay, spread * 0.6f), actionGap = Vary(g.ActionGap, spread);
-        float actionHz = Vary(g.ActionHz, spread * 0.4f), ringHz = Vary(g.RingHz, spread * 0.3f);
+        float actionHz = Vary(g.ActionHz, spread * 0.4f), ringHz = Vary(g.RingHz, spread * 0.07f);
         float blastTo = Vary(g.BlastTo, spread), crackLp = Vary(g.CrackLp, 0.05f);
 
         // The crack: shock wave and muzzle noise, over in a few milliseconds; it holds the clip's peak.
         if (g.Shock > 0f) crack.NWave(0f, Vary(g.ShockWidth, spread * 0.5f), g.Shock);
+        // Every report opens with the muzzle's pressure step, a short pop that stands above the crack's noise, so
+        // the peak is the onset in every take (a subsonic load has nothing else there).
+        float pop = 1.1f * g.Crack - g.Shock;
+        if (pop > 0f) crack.NWave(0f, Vary(0.00018f, spread * 0.5f), pop);
         crack.Noise(0f, 0.00002f, crackDecay, g.Crack, g.CrackHp, crackLp);
         float crackPeak = crack.Peak();
 
-        // The body: blast noise, a gliding tone with harmonics and an optional mid band, saturated together.
+        // The body: a gliding tone with harmonics, saturated for more of them (a tone saturates into the same
+        // harmonics every take; noise would not), then the blast noise, an optional mid band and the ring.
         var body = new SoundVoice(g.Length, (int)r.NextUInt());
-        body.SweptNoise(0.0003f, 0.0004f, blastDecay, g.Blast, g.BlastFrom, blastTo, g.BlastSweep);
         float h = g.BodyHarmonics;
         body.Thump(0.0004f, bodyHz * g.BodyGlide, bodyHz, 0.008f, 0.0012f, bodyDecay, 1f);
         if (h > 0f)
@@ -103,28 +107,43 @@ public static class GunshotSounds
             body.Thump(0.0004f, 2f * bodyHz * g.BodyGlide, 2f * bodyHz, 0.008f, 0.0012f, bodyDecay * 0.8f, 0.6f * h);
             body.Thump(0.0004f, 3f * bodyHz * g.BodyGlide, 3f * bodyHz, 0.008f, 0.0012f, bodyDecay * 0.6f, 0.35f * h);
         }
-        if (g.Mid > 0f)
-            body.SweptNoise(0.0005f, 0.001f, Vary(g.MidDecay, spread), g.Mid, g.MidHz * 1.6f, g.MidHz, 0.015f, q: 1.4f, band: true);
         body.Saturate(g.Drive);
+        body.SweptNoise(0.0003f, 0.0015f, blastDecay, 0.6f * g.Blast, g.BlastFrom, blastTo, g.BlastSweep);
+        if (g.Mid > 0f)
+            body.SweptNoise(0.0005f, 0.001f, Vary(g.MidDecay, spread), 0.6f * g.Mid, g.MidHz * 1.6f, g.MidHz, 0.015f, q: 1.4f, band: true);
+        if (g.Ring > 0f)
+        {
+            ReadOnlySpan<SoundMode> ring = [new(ringHz, g.RingDecay, 1f), new(ringHz * 2.76f, g.RingDecay * 0.6f, 0.5f), new(ringHz * 5.4f, g.RingDecay * 0.35f, 0.3f)];
+            body.Strike(0.0005f, ring, 0.5f * g.Ring, excite: 0.0004f, brightness: 9000f, jitter: 0.1f);
+        }
         body.HighPass(g.LowCut);
         body.HighPass(g.LowCut);
         float bodyPeak = body.Peak();
         if (bodyPeak > 0f && crackPeak > 0f)
         {
-            // Kept below the crack, so the first millisecond is the loudest moment.
-            float k = Math.Clamp(g.Body, 0f, 0.85f) * crackPeak / bodyPeak;
+            float k = Math.Clamp(g.Body, 0f, 0.75f) * crackPeak / bodyPeak;
             var dst = crack.Buf;
             var src = body.Buf;
             for (int i = 0; i < dst.Length; i++) dst[i] += k * src[i];
+            // The first millisecond stays the loudest: where the crack's tail and the body's onset add up higher,
+            // the muzzle pop grows to stand above them (the body, and so the gun's tone, stays as it is).
+            int ms = SoundVoice.SampleRate / 1000;
+            for (int pass = 0; pass < 6; pass++)
+            {
+                float early = 0f, late = 0f;
+                for (int i = 0; i < dst.Length; i++)
+                {
+                    float a = MathF.Abs(dst[i]);
+                    if (i < ms) early = MathF.Max(early, a);
+                    else late = MathF.Max(late, a);
+                }
+                if (late < 0.75f * early) break;
+                crack.NWave(0f, 0.00018f, (late / 0.75f - early) * 1.3f + 0.01f);
+            }
         }
 
         var v = crack;
-        float level = crackPeak;
-        if (g.Ring > 0f)
-        {
-            ReadOnlySpan<SoundMode> ring = [new(ringHz, g.RingDecay, 1f), new(ringHz * 2.76f, g.RingDecay * 0.6f, 0.5f), new(ringHz * 5.4f, g.RingDecay * 0.35f, 0.3f)];
-            v.Strike(0.0005f, ring, g.Ring * level, excite: 0.0004f, brightness: 9000f);
-        }
+        float level = v.Peak();
         // The action after the report: crisp clacks, not smeared into the blast.
         if (g.Action > 0f)
         {
@@ -139,7 +158,38 @@ public static class GunshotSounds
             v.Strike(actionDelay + actionGap, steel, a, excite: 0.0002f, jitter: 0.2f);
             v.Noise(actionDelay + actionGap, 0.00005f, 0.002f, a * 0.7f, 2500f, 12000f);
         }
-        return v.Finish(MathF.Min(0.12f, g.Length * 0.3f));
+        return Level(v.Finish(MathF.Min(0.12f, g.Length * 0.3f)), LoudnessOf(g));
+    }
+
+    /// <summary>The ceiling of every report (dBFS -1).</summary>
+    public const float Ceiling = 0.891f;
+
+    /// <summary>
+    /// Brings a report to its loudness. Peaks above the knee bend softly towards the ceiling; the bend keeps the order
+    /// of the peaks, so the crack stays the loudest moment.
+    /// </summary>
+    private static float[] Level(float[] dry, float target)
+    {
+        var out_ = new float[dry.Length];
+        float peak = 0f;
+        foreach (float x in dry) peak = MathF.Max(peak, MathF.Abs(x));
+        if (peak <= 0f) return out_;
+        // The crack may bend by 6 dB at most: a gun that is still too quiet then needs more body, not more squashing.
+        float cap = 2f * Ceiling / peak;
+        float gain = MathF.Min(cap, MathF.Pow(10f, (target - SoundMeter.Loudness(dry, SoundVoice.SampleRate)) / 20f));
+        float knee = Ceiling * 0.7f, room = Ceiling - knee;
+        for (int pass = 0; pass < 5; pass++)
+        {
+            for (int i = 0; i < dry.Length; i++)
+            {
+                float x = dry[i] * gain, a = MathF.Abs(x);
+                out_[i] = a <= knee ? x : MathF.CopySign(knee + room * MathF.Tanh((a - knee) / room), x);
+            }
+            float miss = target - SoundMeter.Loudness(out_, SoundVoice.SampleRate);
+            if (MathF.Abs(miss) < 0.05f || (miss > 0f && gain >= cap)) break;
+            gain = MathF.Min(cap, gain * MathF.Pow(10f, miss / 20f));
+        }
+        return out_;
     }
 
     /// <summary>Rocket launch: ignition pop, then the motor's roar tearing away downrange.</summary>

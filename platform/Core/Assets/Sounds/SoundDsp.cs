@@ -166,6 +166,73 @@ internal static class SoundDsp
         return h;
     }
 
+    /// <summary>
+    /// Fills <paramref name="dst"/> with noise whose spectrum is flat bin by bin (random phases, equal magnitudes), at
+    /// the RMS of uniform noise in -1..1. Two fills differ sample by sample, yet their band levels agree: a burst made
+    /// from it keeps its tone colour from take to take.
+    /// </summary>
+    public static void FlatNoise(Span<float> dst, RandomService random)
+    {
+        int len = dst.Length;
+        if (len == 0) return;
+        int n = 1;
+        while (n < len) n <<= 1;
+        var re = System.Buffers.ArrayPool<double>.Shared.Rent(n);
+        var im = System.Buffers.ArrayPool<double>.Shared.Rent(n);
+        re[0] = im[0] = 0;
+        for (int k = 1; k < n / 2; k++)
+        {
+            double phase = random.Range(0f, 1f) * 2 * Math.PI;
+            re[k] = Math.Cos(phase);
+            im[k] = Math.Sin(phase);
+            re[n - k] = re[k];
+            im[n - k] = -im[k];
+        }
+        re[n / 2] = 1;
+        im[n / 2] = 0;
+        InverseFft(re, im, n);
+        double sum = 0;
+        for (int i = 0; i < len; i++) sum += re[i] * re[i];
+        double scale = sum > 0 ? Math.Sqrt(len / (3 * sum)) : 0;
+        for (int i = 0; i < len; i++) dst[i] = (float)(re[i] * scale);
+        System.Buffers.ArrayPool<double>.Shared.Return(re);
+        System.Buffers.ArrayPool<double>.Shared.Return(im);
+    }
+
+    private static void InverseFft(double[] re, double[] im, int n)
+    {
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j)
+            {
+                (re[i], re[j]) = (re[j], re[i]);
+                (im[i], im[j]) = (im[j], im[i]);
+            }
+        }
+        for (int size = 2; size <= n; size <<= 1)
+        {
+            double angle = 2 * Math.PI / size;
+            double wr = Math.Cos(angle), wi = Math.Sin(angle);
+            for (int start = 0; start < n; start += size)
+            {
+                double ur = 1, ui = 0;
+                for (int k = 0; k < size / 2; k++)
+                {
+                    int a = start + k, b = a + size / 2;
+                    double tr = re[b] * ur - im[b] * ui, ti = re[b] * ui + im[b] * ur;
+                    re[b] = re[a] - tr; im[b] = im[a] - ti;
+                    re[a] += tr; im[a] += ti;
+                    double nr = ur * wr - ui * wi;
+                    ui = ur * wi + ui * wr;
+                    ur = nr;
+                }
+            }
+        }
+    }
+
     public static int ToSamples(float seconds) => (int)MathF.Round(seconds * Rate);
 
     public struct Comb

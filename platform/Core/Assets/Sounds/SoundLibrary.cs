@@ -101,6 +101,7 @@ public static class SoundLibrary
         if (!Makers.TryGetValue(name, out var entry)) throw Unknown(name);
         float[] samples = entry.Make(SeedFor(name, take));
         Level(samples, entry);
+        if (!entry.Loop) RemoveMean(samples);
         return samples;
     }
 
@@ -140,6 +141,31 @@ public static class SoundLibrary
             float gain = ceiling / peak;
             for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
         }
+    }
+
+    /// <summary>
+    /// Takes out what is left of a one-shot's mean (a short clip's high-pass never quite settles) with a window that is
+    /// zero at both ends, so the clip still starts and ends in silence; the correction lies far below hearing.
+    /// </summary>
+    private static void RemoveMean(float[] samples)
+    {
+        int n = samples.Length;
+        if (n < 3) return;
+        double sum = 0, weight = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double w = Window(i, n);
+            sum += samples[i];
+            weight += w;
+        }
+        float c = (float)(sum / weight);
+        for (int i = 0; i < n; i++) samples[i] -= c * (float)Window(i, n);
+    }
+
+    private static double Window(int i, int n)
+    {
+        double s = Math.Sin(Math.PI * i / (n - 1));
+        return s * s;
     }
 
     // Above the knee peaks bend smoothly towards the ceiling instead of clipping.

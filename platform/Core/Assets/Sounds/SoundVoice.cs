@@ -37,6 +37,14 @@ public sealed class SoundVoice
     [MethodImpl(HotPath.Inline)]
     private float Bipolar() => Random.Range(-1f, 1f);
 
+    // Bursts draw from spectrally flat noise, so a take differs in detail but not in tone colour.
+    private float[] Flat(int count)
+    {
+        var noise = ArrayPool<float>.Shared.Rent(Math.Max(1, count));
+        FlatNoise(noise.AsSpan(0, Math.Max(0, count)), Random);
+        return noise;
+    }
+
     /// <summary>Sample range a layer starting at <paramref name="start"/> needs to live for <paramref name="life"/>.</summary>
     [MethodImpl(HotPath.Inline)]
     private (int From, int To) Span(float start, float life)
@@ -61,13 +69,15 @@ public sealed class SoundVoice
         float up = 1f, upK = MathF.Exp(-1f / (MathF.Max(attack, 1e-5f) * Rate));
         float down = 1f, downK = MathF.Exp(-1f / (decay * Rate));
         int holdEnd = from + ToSamples(hold);
+        var noise = Flat(to - from);
         for (int i = from; i < to; i++)
         {
             up *= upK;
             if (i >= holdEnd) down *= downK;
-            float x = lpf2.Process(lpf.Process(hpf.Process(Bipolar())));
+            float x = lpf2.Process(lpf.Process(hpf.Process(noise[i - from])));
             Buf[i] += gain * (1f - up) * down * x;
         }
+        ArrayPool<float>.Shared.Return(noise);
     }
 
     /// <summary>
@@ -84,6 +94,7 @@ public sealed class SoundVoice
         float down = 1f, downK = MathF.Exp(-1f / (decay * Rate));
         float sweep = 1f, sweepK = MathF.Exp(-16f / (sweepTau * Rate));
         float norm = band ? 1f / MathF.Sqrt(q) : 1f;
+        var noise = Flat(to - from);
         for (int i = from; i < to; i++)
         {
             if (((i - from) & 15) == 0)
@@ -93,9 +104,10 @@ public sealed class SoundVoice
             }
             up *= upK;
             down *= downK;
-            float lp = svf.Process(Bipolar(), out float bp);
+            float lp = svf.Process(noise[i - from], out float bp);
             Buf[i] += gain * norm * (1f - up) * down * (band ? bp : lp);
         }
+        ArrayPool<float>.Shared.Return(noise);
     }
 
     /// <summary>Sine whose pitch falls exponentially from f0 to f1: a low thump.</summary>
