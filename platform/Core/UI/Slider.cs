@@ -8,6 +8,9 @@ public sealed class Slider : Selectable
     /// <summary>The value 0..1.</summary>
     public float value;
 
+    /// <summary>Whether the knob is drawn; a progress bar shows only its fill.</summary>
+    public bool showKnob = true;
+
     /// <summary>Calls made when the value changes (the value is passed to methods that take one).</summary>
     public List<UiCall> onValueChanged = new();
 

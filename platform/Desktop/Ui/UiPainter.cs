@@ -64,7 +64,12 @@ public static class UiPainter
             {
                 var canvas = canvases[c];
                 if (!canvas.IsActiveAndEnabled) continue;
-                if (canvas.modal) UiDraw.Rounded(s_screen, 0f, canvas.modalDimColor);
+                if (canvas.modal)
+                {
+                    // The dim covers the whole screen, whatever clip the canvas below left set.
+                    SetClip(s_screen, force: false);
+                    UiDraw.Rounded(s_screen, 0f, canvas.modalDimColor);
+                }
                 DrawCanvas(canvas, selected);
             }
             UiAnimation.EndFrame();
@@ -549,10 +554,27 @@ public static class UiPainter
     }
 
     private static void DrawSlider(Slider sl, ScreenRect r, float s, float shade, float alpha, float desat) =>
-        DrawSliderShape(r, sl.value, Tint(sl.color, shade, alpha, desat), alpha, shade, s, sl.IsPressed);
+        DrawSliderShape(r, sl.value, Tint(sl.color, shade, alpha, desat), alpha, shade, s, sl.IsPressed, sl.showKnob);
 
-    private static void DrawSliderShape(ScreenRect r, float value, Vector4 fill, float alpha, float shade, float s, bool active)
+    private static void DrawSliderShape(ScreenRect r, float value, Vector4 fill, float alpha, float shade, float s, bool active, bool knob = true)
     {
+        if (!knob)
+        {
+            // A progress bar: a rounded track and its fill, with a soft sheen on the filled part.
+            float bh = MathF.Max(4f, r.Height * 0.5f);
+            var bar = new ScreenRect(r.X, r.Center.Y - bh * 0.5f, r.Width, bh);
+            UiDraw.Rounded(bar, bh * 0.5f, new Vector4(0f, 0f, 0f, 0.45f * alpha));
+            UiDraw.RoundedOutline(bar, bh * 0.5f, 1f, new Vector4(1f, 1f, 1f, 0.08f * alpha));
+            float w = MathF.Max(bh, bar.Width * Math.Clamp(value, 0f, 1f));
+            if (value > 0f)
+            {
+                var done = new ScreenRect(bar.X, bar.Y, w, bh);
+                UiDraw.Rounded(done, bh * 0.5f, fill);
+                UiDraw.Rounded(new ScreenRect(done.X + bh * 0.25f, done.Y + 1f, MathF.Max(0f, done.Width - bh * 0.5f), bh * 0.4f), bh * 0.2f,
+                    new Vector4(1f, 1f, 1f, 0.18f * alpha));
+            }
+            return;
+        }
         float knobD = r.Height;
         float th = MathF.Max(4f, r.Height * 0.32f);
         var track = new ScreenRect(r.X + knobD * 0.25f, r.Center.Y - th * 0.5f, r.Width - knobD * 0.5f, th);
