@@ -31,7 +31,7 @@ public sealed class SoundLibraryTests
         var clip = SoundLibrary.Get(name);
         Assert.Equal(name, clip.Name);
         Assert.Equal(44100, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.08f, 6f); // the longest reload clip is 5 s, and its sound covers it
+        Assert.InRange(clip.Length, 0.08f, 8f); // the longest reload clip is 5 s and its sound covers it; the flame loop runs 7 s
 
         double sum = 0;
         float peak = 0f;
@@ -52,6 +52,7 @@ public sealed class SoundLibraryTests
     public void OneShotsFadeToSilenceAtTheEnd(string name)
     {
         if (SoundLibrary.LoopNames.Contains(name)) return;
+        if (GameSounds.LeadIns.Any(l => l.LeadIn == name)) return; // runs on into its loop instead
         var s = SoundLibrary.Get(name).Samples;
         // A clip that stops mid-sound clicks when it ends.
         Assert.True(MathF.Abs(s[^1]) < 1e-3f, $"{name} ends at {s[^1]}");

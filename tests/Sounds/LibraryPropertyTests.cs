@@ -117,4 +117,67 @@ public sealed class LibraryPropertyTests
     }
 
     public static TheoryData<string> Loops => new(GameSounds.Names.Where(SoundLibrary.LoopNames.Contains));
+
+    public static TheoryData<string> OneShots => new(GameSounds.Names.Where(n => !SoundLibrary.LoopNames.Contains(n) && !GameSounds.LeadIns.Any(l => l.LeadIn == n)));
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    public void AOneShotDiesAwayBeforeItEnds(string name)
+    {
+        // Cut off while still sounding, a sound's tail stops short; its last tenth (100 ms at most) lies well below
+        // its loudest stretch of that length.
+        foreach (var take in Takes(name))
+        {
+            var s = take.Samples;
+            float window = MathF.Min(0.1f, take.Length / 10f), loudest = -200f;
+            for (float t = 0; t + window <= take.Length; t += window / 5f) loudest = MathF.Max(loudest, SoundMeasure.Level(s, t, window));
+            float last = SoundMeasure.Level(s, take.Length - window, window);
+            Assert.True(last < loudest - 30f, $"{name}: its end is only {loudest - last:F0} dB below its loudest");
+        }
+    }
+
+    public static TheoryData<string, string> LeadIns
+    {
+        get
+        {
+            var d = new TheoryData<string, string>();
+            foreach (var (leadIn, loop) in GameSounds.LeadIns) d.Add(leadIn, loop);
+            return d;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LeadIns))]
+    public void ALeadInEndsAtItsLoopsPitchAndLevel(string leadIn, string loop)
+    {
+        var a = SoundLibrary.Get(leadIn).Samples;
+        var b = SoundLibrary.Get(loop).Samples;
+        float end = Strongest(a[^8820..]), start = Strongest(b[..8820]);
+        float cents = 1200f * MathF.Log2(end / start);
+        Assert.True(MathF.Abs(cents) < 15f, $"{leadIn} ends {cents:F0} cents from {loop}");
+        float levelEnd = SoundMeasure.Level(a, a.Length / (float)Rate - 0.1f, 0.1f);
+        float levelLoop = SoundMeasure.Level(b, 0f, 0.1f);
+        Assert.InRange(levelEnd - levelLoop, -2f, 2f);
+    }
+
+    [Fact]
+    public void TheFlameLoopIsLongEnoughThatItsCracklesFormNoRhythm() =>
+        Assert.True(SoundLibrary.Get("flame_loop").Length >= 5f);
+
+    // Frequency of the strongest partial between 100 Hz and 1 kHz (a 0.2 s window, 5 Hz bins, peak interpolated).
+    private static float Strongest(float[] s)
+    {
+        var bands = new double[4096];
+        int best = 0;
+        for (int k = 20; k < 200; k++)
+        {
+            double re = 0, im = 0, w = 2 * Math.PI * k / s.Length;
+            for (int i = 0; i < s.Length; i++) { re += s[i] * Math.Cos(w * i); im -= s[i] * Math.Sin(w * i); }
+            bands[k] = re * re + im * im;
+            if (bands[k] > bands[best]) best = k;
+        }
+        double l = Math.Sqrt(bands[best - 1]), c = Math.Sqrt(bands[best]), r = Math.Sqrt(bands[best + 1]);
+        double shift = 0.5 * (l - r) / (l - 2 * c + r);
+        return (float)((best + shift) * Rate / s.Length);
+    }
 }

@@ -34,7 +34,8 @@ internal static class EffectSounds
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float[] Slowmo(int seed, bool down)
     {
-        var v = new SoundVoice(1.1f, seed);
+        // Long enough for the sweep's own room to die away before the end (not cut off under its peak).
+        var v = new SoundVoice(2.1f, seed);
         float peak = down ? 0.12f : 0.82f;
         float lo = 42f, hi = 240f;
         float a = down ? hi : lo, b = down ? lo : hi;
@@ -45,19 +46,20 @@ internal static class EffectSounds
         v.Whoosh(0f, 1.05f, down ? 7000f : 600f, down ? 600f : 7000f, 2.5f, 0.25f, peak, fastStart: down);
         v.Saturate(1.6f);
         v.Reverb(1.1f, 3000f, 0.35f, predelay: 0.02f);
-        return v.Finish(0.06f);
+        return v.Finish(0.25f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float[] FlameLoop(int seed)
     {
-        const float Loop = 2f, Overlap = 0.35f;
+        // Seven seconds of loop: crackles at random places in it never fall into an audible two-second rhythm.
+        const float Loop = 7f, Overlap = 0.35f;
         var v = new SoundVoice(Loop + Overlap, seed);
         float all = Loop + Overlap;
         v.Rumble(0f, 0.001f, 1000f, 1f, 170f, 4f, 0.5f);    // low roar of the burning jet
         v.Rumble(0f, 0.001f, 1000f, 0.55f, 1100f, 17f, 0.85f); // turbulent flutter
         v.Noise(0f, 0.001f, 1000f, 0.1f, 3000f, 9000f, hold: all);
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 140; i++)
             v.Noise(v.Random.Range(0f, all), 0.00003f, 0.0008f, v.Random.Range(0.08f, 0.3f), 1500f, 8000f);
         v.Saturate(1.5f);
         return v.FinishLoop(Overlap, equalPower: true);
@@ -91,10 +93,16 @@ internal static class EffectSounds
     internal static float[] ServoSpin(int seed, bool up)
     {
         var v = new SoundVoice(1.05f, seed);
-        if (up) v.Motor(0f, 1.05f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u) => 1f - MathF.Exp(-3.5f * u), 1f);
-        else v.Motor(0f, 1.05f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u) => MathF.Exp(-3.2f * u) * (1f - u), 1f);
-        return v.Finish(up ? 0.02f : 0.1f);
+        if (up)
+        {
+            // Eases into full speed exactly at the end, with no fade: it runs on into the loop at its pitch and level.
+            v.Motor(0f, 1.05f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u) => 1f - (1f - u) * (1f - u) * (1f - u), 1f);
+            return v.Finish(0f);
+        }
+        v.Motor(0f, 1.05f, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (u) => MathF.Exp(-3.2f * u) * (1f - u), 1f);
+        return v.Finish(0.1f);
     }
+
 
     /// <summary>A blast far off; the farther one arrives later after its ground shake, darker and more echoed.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

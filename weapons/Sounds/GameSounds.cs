@@ -63,6 +63,9 @@ public static class GameSounds
         get { lock (Gate) return Registered.ToArray(); }
     }
 
+    /// <summary>One-shots that run on into a loop (their end meets the loop's start): lead-in, loop.</summary>
+    public static IReadOnlyList<(string LeadIn, string Loop)> LeadIns { get; } = [("servo_spinup", "servo_loop")];
+
     /// <summary>Clips meant to be played looping.</summary>
     private static readonly string[] Loops = ["flame_loop", "servo_loop"];
 
