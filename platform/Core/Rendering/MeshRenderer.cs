@@ -24,6 +24,24 @@ public sealed class MeshRenderer : Component
     /// <summary>Bumped when parts or materials change at run time, so the renderer rebuilds.</summary>
     public int Version { get; set; }
 
+    /// <summary>The bounding box of what this draws, in its object's own space (false when it draws nothing or its
+    /// model cannot be read).</summary>
+    public bool TryGetLocalBounds(out Vector3 min, out Vector3 max)
+    {
+        min = max = Vector3.Zero;
+        ModelData data;
+        try
+        {
+            data = model.Length > 0
+                ? ModelFiles.Load(Engine.Options.ContentFolder, model)
+                : new ModelData("", parts, Assets.Meshes.MeshBuilder.BuildByMaterial(parts));
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException) { return false; }
+        if (data.BoundsMin == data.BoundsMax) return false;
+        (min, max) = (data.BoundsMin, data.BoundsMax);
+        return true;
+    }
+
     /// <summary>The override material of a name, or null.</summary>
     public Material? FindMaterial(string name)
     {
