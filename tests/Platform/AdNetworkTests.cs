@@ -186,7 +186,8 @@ public sealed class AdNetworkTests
     {
         using var h = Host();
         var size = AdSize.GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth);
-        Assert.Equal(1280, size.Width);
+        // Centred and narrower than the screen, clear of the bottom corners where the weapon scenes keep their controls.
+        Assert.InRange(size.Width, 320, (int)(1280 * 0.6f));
         Assert.InRange(size.Height, 50, 90);
         var shown = new BannerView("b1", size, AdPosition.Bottom);
         var hidden = new BannerView("b2", size, AdPosition.Bottom);
@@ -219,7 +220,14 @@ public sealed class AdNetworkTests
         h.Input.PointerUp();
         h.Step();
         Assert.Contains(h.Ads.Records, r => r.What == AdRecordKind.Click && r.Kind == AdKind.Banner);
+        h.Input.PointerUp();
+        h.Step();
         h.Input.PointerDown(new Vector2(640, 300));
+        h.Step();
+        Assert.False(EventSystem.Current!.IsPointerOverGameObject());
+        h.Input.PointerUp();
+        h.Step();
+        h.Input.PointerDown(new Vector2(100, 720 - 10)); // the bottom corner stays the game's
         h.Step();
         Assert.False(EventSystem.Current!.IsPointerOverGameObject());
     }

@@ -20,7 +20,7 @@ public sealed class BannerTests
         f.Host.Ads.CompletePending();
         f.Step(100);
         Assert.Equal(shown, AdController2.instance!.bannerView!.IsShown);
-        f.Host.Input.PointerDown(new Vector2(900f, 720f - 20f));
+        f.Host.Input.PointerDown(new Vector2(760f, 720f - 20f));
         f.Step();
         Assert.Equal(shots, f.Count("shot"));
     }

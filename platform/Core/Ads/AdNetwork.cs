@@ -324,29 +324,34 @@ public sealed class AdNetwork
     {
         var root = SurfaceUi.Root("AdBanner", 900, modal: false);
         var canvas = root.GetComponent<Canvas>()!;
-        // The strip keeps its pixel height whatever the window: lay the canvas out one unit to a pixel.
+        // The banner keeps its pixel size whatever the window: lay the canvas out one unit to a pixel.
         canvas.referenceResolution = new Vector2(Math.Max(1, _engine.Screen.Width), Math.Max(1, _engine.Screen.Height));
         bool top = banner.Position == AdPosition.Top;
+        float w = banner.Size.Width > 0 ? banner.Size.Width : AdSize.MaxWidth;
         float h = banner.Size.Height > 0 ? banner.Size.Height : 64f;
-        var strip = SurfaceUi.Rect(root, "Strip", new(0f, top ? 1f : 0f), new(1f, top ? 1f : 0f), new(0.5f, top ? 1f : 0f), Vector2.Zero, new(0f, h));
-        SurfaceUi.Image(strip, "", ImageStyle.Simple, Strip, raycast: true, radius: 0f).shadow = false;
+        var strip = SurfaceUi.Rect(root, "Strip", new(0.5f, top ? 1f : 0f), new(0.5f, top ? 1f : 0f), new(0.5f, top ? 1f : 0f), Vector2.Zero, new(w, h));
+        SurfaceUi.Image(strip, "", ImageStyle.RoundedPanel, Strip, raycast: true, radius: 10f);
         SurfaceUi.Button(strip, "", 1f, new Vector4(0f), Ink, ButtonStyle.Bare, () =>
         {
             Record(AdRecordKind.Click, AdKind.Banner, banner.AdUnitId, null);
         });
         var c = banner.Creative;
-        var badge = SurfaceUi.Rect(strip, "Badge", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(14f, 0f), new(40f, 24f));
-        SurfaceUi.Image(badge, "", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 6f).shadow = false;
-        SurfaceUi.Label(badge, "Ad", 16f, SurfaceUi.Rgba(0x14171cff)).shadow = false;
-        var icon = SurfaceUi.Rect(strip, "Icon", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(70f, 0f), new(h * 1.6f, h * 0.8f));
+        var badge = SurfaceUi.Rect(strip, "Badge", new(0f, 1f), new(0f, 1f), new(0f, 1f), new(8f, -6f), new(30f, 18f));
+        SurfaceUi.Image(badge, "", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 5f).shadow = false;
+        SurfaceUi.Label(badge, "Ad", 13f, SurfaceUi.Rgba(0x14171cff)).shadow = false;
+        float iconW = h * 1.7f;
+        var icon = SurfaceUi.Rect(strip, "Icon", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(42f, 0f), new(iconW, h * 0.85f));
         var iconImage = SurfaceUi.Image(icon, c.Image, ImageStyle.Fit, Ink, raycast: false);
         iconImage.thumbnailOf = c.Scene;
         iconImage.thumbnailRoot = c.SceneRoot;
-        var title = SurfaceUi.Rect(strip, "Title", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(90f + h * 1.6f, 0f), new(700f, h));
-        SurfaceUi.Label(title, c.Title + "  -  " + c.Tagline + (banner.NonPersonalised ? "   (non-personalised)" : ""), 22f, Ink, TextAlign.Left);
-        var cta = SurfaceUi.Rect(strip, "Action", new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-14f, 0f), new(150f, h - 18f));
+        float textX = 52f + iconW, ctaW = Math.Min(150f, w * 0.22f), textW = Math.Max(40f, w - textX - ctaW - 24f);
+        var title = SurfaceUi.Rect(strip, "Title", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0f), new(textX, 0f), new(textW, h * 0.45f));
+        SurfaceUi.Label(title, c.Title, 22f, Ink, TextAlign.Left);
+        var tag = SurfaceUi.Rect(strip, "Tagline", new(0f, 0.5f), new(0f, 0.5f), new(0f, 1f), new(textX, 0f), new(textW, h * 0.4f));
+        SurfaceUi.Label(tag, banner.NonPersonalised ? c.Tagline + "  (non-personalised)" : c.Tagline, 16f, Dim, TextAlign.Left);
+        var cta = SurfaceUi.Rect(strip, "Action", new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-10f, 0f), new(ctaW, h - 20f));
         SurfaceUi.Image(cta, "", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 10f).shadow = false;
-        SurfaceUi.Label(cta, c.Action, 20f, SurfaceUi.Rgba(0x14171cff)).shadow = false;
+        SurfaceUi.Label(cta, c.Action, 18f, SurfaceUi.Rgba(0x14171cff)).shadow = false;
         _strips[banner] = root;
         return root;
     }
