@@ -80,7 +80,7 @@ public sealed class FlameThrowerTests : IDisposable
         for (int i = 0; i < 15; i++)
         {
             _host.Step();
-            Assert.True(Gun.IsInvoking("reload"));
+            Assert.Equal(1, Gun.PendingInvokeCount("reload"));
         }
         _host.Step(10);
         Assert.Equal(1, Reloads());

@@ -193,6 +193,9 @@ public abstract class Component
     /// <summary>Cancels every pending and repeating delayed call of this component.</summary>
     public void CancelInvoke() => Engine.DelayedCalls.Cancel(this, null);
 
+    /// <summary>How many delayed calls of that name are pending (for tests and diagnostics).</summary>
+    public int PendingInvokeCount(string methodName) => Engine.DelayedCalls.CountPending(this, methodName);
+
     /// <summary>Whether a delayed call of that name is pending.</summary>
     public bool IsInvoking(string methodName) => Engine.DelayedCalls.IsPending(this, methodName);
 

@@ -67,6 +67,17 @@ internal sealed class DelayedCalls
         return false;
     }
 
+    internal int CountPending(Component owner, string name)
+    {
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _pending[i];
+            if (p.Owner == owner && string.Equals(p.Name, name, StringComparison.Ordinal)) n++;
+        }
+        return n;
+    }
+
     /// <summary>Runs the calls that are due, in the order they fell due within this pass (list order).</summary>
     internal void RunDue()
     {

@@ -477,10 +477,8 @@ public static class UiPainter
                 UiDraw.Shadow(r, radius, 3f * s, 5f * s, 0.4f * alpha);
                 if (k > 0.01f)
                 {
-                    // A disabled toggle dims its body but keeps its lit ring in colour: whether it is on must still read.
-                    var ring = Tint(t.onColor, shade, MathF.Max(alpha, 0.85f), desat * 0.15f);
-                    UiDraw.Rounded(r.Inflate(9f * s * k), radius + 9f * s, UiDraw.Fade(ring, 0.25f * k));
-                    UiDraw.Rounded(r.Inflate(4f * s), radius + 4f * s, UiDraw.Fade(ring, k));
+                    UiDraw.Rounded(r.Inflate(9f * s * k), radius + 9f * s, UiDraw.Fade(on, 0.25f * k));
+                    UiDraw.Rounded(r.Inflate(4f * s), radius + 4f * s, UiDraw.Fade(on, k));
                 }
                 UiDraw.Rounded(r, radius, mix);
                 if (round)

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Reflection;
+using GunSim.Weapons;
+
+namespace GunSim.Tests.Weapons;
+
+/// <summary>Spinning and firing, or burning, creates and allocates nothing once the pools have their working size.</summary>
+public sealed class HeavySteadyStateTests
+{
+    // A debug build compiles timed sequences as classes, one per start; only an optimised build can show 0 bytes.
+    private static bool Optimised =>
+        typeof(Minigun2).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled != true;
+
+    [Theory]
+    [InlineData("Minigun", false)]
+    [InlineData("Minigun", true)]
+    [InlineData("FlameThrower", false)]
+    [InlineData("FlameThrower", true)]
+    public void AFiringFrameAllocatesNothing(string scene, bool slowMotion)
+    {
+        using var host = GameHost.CreateHeadless(new HostOptions { StartScene = scene });
+        var minigun = host.Find<Minigun2>();
+        var flamer = host.Find<flamethrower>();
+        minigun?.ToggleInfiniteAmmo();
+        flamer?.ToggleInfiniteAmmo();
+        if (slowMotion) { minigun?.SlowMoToggle(); flamer?.SlowMoToggle(); }
+        host.Input.SetButton("Fire1", true);
+        host.Step(slowMotion ? 2400 : 900);
+        PoolManager.Pools.TryGet(ShellEjection.PoolName, out var pool);
+        int created = pool?.CreatedCount ?? 0;
+        // The host's recorders keep their capacity when cleared; what is left is what the game allocates.
+        host.Sounds.Clear();
+        host.HapticPulses.Clear();
+        host.SoundStops.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(host.HapticPulses.Count > 100, "the weapon did not fire");
+        Assert.Equal(created, pool?.CreatedCount ?? 0);
+        if (Optimised || flamer is not null) Assert.Equal(0, allocated);
+    }
+}
