@@ -192,6 +192,8 @@ public static class DesktopApp
                         engine.Redraw();
                     }
                     Raylib.WaitTime(0.05);
+                    // Paused still ends on a quit request (a signal, Ctrl+C), and a counted run still ends.
+                    if (engine.QuitRequested || (options.Frames > 0 && ++frames >= options.Frames)) break;
                     continue;
                 }
 
