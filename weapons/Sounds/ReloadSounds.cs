@@ -76,23 +76,6 @@ internal static class ReloadSounds
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static float[] ReloadSmg(int seed)
-    {
-        var v = new SoundVoice(1.35f, seed);
-        Click(v, 0.04f, 0.5f, 3500f);
-        Slide(v, 0.06f, 0.1f, 0.3f, 1800f);
-        Slide(v, 0.42f, 0.08f, 0.3f, 1600f);
-        Clack(v, 0.5f, 0.85f, 1600f);
-        Click(v, 0.505f, 0.6f, 3800f);
-        Click(v, 0.84f, 0.4f, 3000f);
-        Slide(v, 0.85f, 0.1f, 0.45f, 2800f);
-        Clack(v, 0.95f, 0.45f, 2300f);
-        Clack(v, 1.08f, 0.9f, 2100f);
-        Click(v, 1.085f, 0.5f, 4000f);
-        return FinishMechanical(v);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float[] ReloadPistol(int seed)
     {
         var v = new SoundVoice(1.05f, seed);
@@ -105,51 +88,6 @@ internal static class ReloadSounds
         Clack(v, 0.73f, 0.45f, 2500f);
         Clack(v, 0.79f, 1f, 2300f);            // and slams into battery
         Click(v, 0.795f, 0.5f, 4500f);
-        return FinishMechanical(v);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static float[] ReloadShotgun(int seed)
-    {
-        var v = new SoundVoice(1.95f, seed);
-        for (int i = 0; i < 4; i++)
-        {
-            float t = 0.08f + 0.3f * i + v.Random.Range(-0.02f, 0.02f);
-            Slide(v, t, 0.06f, 0.35f, 1100f);            // hull pushed up the tube
-            Thud(v, t + 0.06f, 0.3f);
-            Click(v, t + 0.065f, 0.6f, v.Random.Range(2500f, 2800f)); // shell latch snaps behind it
-        }
-        Click(v, 1.38f, 0.3f, 3000f);
-        Slide(v, 1.39f, 0.08f, 0.55f, 1500f);   // pump back
-        Clack(v, 1.47f, 0.85f, 1300f);
-        Slide(v, 1.58f, 0.07f, 0.55f, 1400f);   // and forward
-        Clack(v, 1.65f, 1f, 1500f);
-        Click(v, 1.655f, 0.6f, 3500f);
-        return FinishMechanical(v);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static float[] ReloadHmg(int seed)
-    {
-        var v = new SoundVoice(1.95f, seed);
-        Click(v, 0.05f, 0.6f, 2800f);                     // cover latch
-        Clack(v, 0.06f, 0.45f, 1100f);                    // cover swings up
-        v.Friction(0.07f, 0.12f, 0.15f, 700f, 3f, 0.8f);  // hinge
-        v.Friction(0.3f, 0.35f, 0.25f, 2200f, 0.8f, 0.9f); // belt dragged across the feed tray
-        for (int i = 0; i < 14; i++)
-        {
-            float hz = v.Random.Range(2500f, 4500f);
-            ReadOnlySpan<SoundMode> link = [new(hz, 0.008f, 1f), new(hz * 1.62f, 0.005f, 0.6f)];
-            v.Strike(v.Random.Range(0.3f, 0.65f), link, v.Random.Range(0.15f, 0.4f), excite: 0.0001f);
-        }
-        Clack(v, 0.85f, 1.2f, 900f);                      // cover slammed shut
-        Thud(v, 0.85f, 0.8f);
-        Click(v, 0.855f, 0.5f, 3000f);
-        Slide(v, 1.22f, 0.22f, 0.6f, 1500f);              // heavy charging handle
-        Clack(v, 1.44f, 0.6f, 1000f);
-        Slide(v, 1.57f, 0.05f, 0.5f, 1800f);
-        Clack(v, 1.62f, 1.3f, 850f);                      // bolt home
-        Thud(v, 1.62f, 0.9f);
         return FinishMechanical(v);
     }
 
@@ -167,21 +105,6 @@ internal static class ReloadSounds
         Clack(v, 0.925f, 0.5f, 1000f);
         Clack(v, 1.22f, 1.1f, 1100f);          // snapped shut
         Click(v, 1.225f, 0.8f, 3300f);
-        return FinishMechanical(v);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static float[] ReloadSniper(int seed)
-    {
-        var v = new SoundVoice(1.1f, seed);
-        Click(v, 0.05f, 0.6f, 3000f);          // bolt handle up: cocking cam
-        Clack(v, 0.055f, 0.35f, 2000f);
-        Slide(v, 0.17f, 0.13f, 0.5f, 2400f);   // back
-        Clack(v, 0.3f, 0.6f, 2100f);
-        Slide(v, 0.48f, 0.1f, 0.5f, 2300f);    // forward, chambering
-        Clack(v, 0.58f, 0.7f, 1900f);
-        Clack(v, 0.74f, 0.8f, 1800f);          // down: lugs lock
-        Click(v, 0.745f, 0.7f, 3500f);
         return FinishMechanical(v);
     }
 
