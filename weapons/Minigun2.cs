@@ -77,6 +77,8 @@ public sealed class Minigun2 : Component
     public bool ejectsShells;
     public SegmentDisplay? segmentDisplay;
 
+    private int _flashSerial;
+
     /// <summary>Current spin speed of the barrels (degrees per second per unit of <c>barrelrotatedirection</c>).</summary>
     public float SpinSpeed => wantedspeed;
 
@@ -292,6 +294,9 @@ public sealed class Minigun2 : Component
 
     private async Seq flashthemuzzle()
     {
+        // Shots overlap their flashes at this cadence: only the latest shot's flash may put the light out, or an
+        // older one would darken the newer flash in the very frame it appears.
+        int serial = ++_flashSerial;
         if (muzzle is not null)
         {
             muzzle.Transform.LocalEulerAngles = new Vector3(0f, 0f, Rand.Range(0f, 360f));
@@ -303,7 +308,7 @@ public sealed class Minigun2 : Component
             StartCoroutine(ReturnToPool(effect, 1.5f));
         }
         await Delay.Seconds(0.05f);
-        muzzle?.SetActive(false);
+        if (serial == _flashSerial) muzzle?.SetActive(false);
     }
 
     private async Seq ejectshell(float w)

@@ -261,3 +261,29 @@ public sealed class MinigunSlowMotionTests
         Assert.Equal("Back", host.ActiveSceneName);
     }
 }
+
+/// <summary>The flash at a low frame rate, where each frame brings a shot.</summary>
+public sealed class MinigunFlashTests
+{
+    [Theory]
+    [InlineData(60)]
+    [InlineData(27)]
+    public void TheFlashStaysLitWhileShotsFollowEachOtherAndGoesOutAfterTheLast(int fps)
+    {
+        using var host = GameHost.CreateHeadless(new HostOptions { StartScene = "Minigun" });
+        var gun = host.Find<Minigun2>()!;
+        host.Input.SetButton("Fire1", true);
+        double dt = 1.0 / fps;
+        host.Step((int)(2.0 * fps), dt);
+        int lit = 0, frames = fps;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step(1, dt);
+            if (gun.muzzle!.ActiveSelf) lit++;
+        }
+        Assert.True(lit >= frames * 0.9, $"lit in {lit} of {frames} frames");
+        host.Input.SetButton("Fire1", false);
+        host.Step((int)(0.3 * fps), dt);
+        Assert.False(gun.muzzle!.ActiveSelf);
+    }
+}
