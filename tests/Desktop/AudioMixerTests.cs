@@ -177,4 +177,56 @@ public sealed class AudioMixerTests
         Assert.All(arrivals, a => Assert.InRange(a - arrivals[1], -2, 2));
         Assert.InRange(arrivals[1] / (float)AudioMixer.SampleRate, first, first + 0.03f);
     }
+
+    [Theory]
+    [InlineData("AK47")]
+    [InlineData("HMG")]
+    public void MixingABurstAllocatesNothing(string scene)
+    {
+        var (host, _, mixer) = InScene(scene);
+        var block = new float[2 * AudioMixer.SampleRate / 60];
+        host.Input.SetButton("Fire1", true);
+        for (int i = 0; i < 400; i++) { host.Step(); mixer.MixStereo(block); }
+        long mixed = 0;
+        int most = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            host.Step();
+            most = Math.Max(most, host.Engine.Audio.Voices.Count);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            mixer.MixStereo(block);
+            mixed += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(most > 2, "the burst should overlap its shots");
+        Assert.Equal(0, mixed);
+        host.Dispose();
+    }
+
+    [Fact]
+    public void TheIndoorBayAnswersSoonerAndFullerThanTheOutdoorRange()
+    {
+        // Each room set on its own, heard with the same click.
+        (float FirstReflection, double DirectToRoom) Hear(string set)
+        {
+            using var content = new GunSim.Tests.Kernel.ContentFolder("Room");
+            content.Write(Path.Combine("sets", set + ".json"), File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "scenes", "sets", set + ".json")));
+            content.Scene("Room", """[{"include": "%SET%"}, {"name": "Speaker", "components": [{"type": "AudioSource"}]}]""".Replace("%SET%", set));
+            using var host = content.Host("Room");
+            host.Step();
+            var room = host.Engine.Audio.Room!;
+            var src = host.Find<AudioSource>()!;
+            var mixer = new AudioMixer(host.Engine);
+            var click = new float[64];
+            click[0] = 0.5f;
+            src.PlayOneShot(new AudioClip("click", click, AudioMixer.SampleRate));
+            var out_ = Stereo(mixer, 2f);
+            double direct = 2 * 0.25, late = 0;
+            for (int i = 2; i < out_.Length; i++) late += out_[i] * (double)out_[i];
+            return (room.reflectionDelays.Min(), 10 * Math.Log10(direct / late));
+        }
+        var bay = Hear("indoor_bay");
+        var range = Hear("outdoor_range");
+        Assert.True(bay.FirstReflection < 0.02f && range.FirstReflection > 0.05f, $"first reflections {bay.FirstReflection} s indoors, {range.FirstReflection} s outdoors");
+        Assert.True(bay.DirectToRoom < range.DirectToRoom - 3, $"direct-to-room {bay.DirectToRoom:F1} dB indoors, {range.DirectToRoom:F1} dB outdoors");
+    }
 }
