@@ -81,6 +81,8 @@ public sealed class Categoriesb : Component
         Screen.Brightness = 0.1f;
         MenuLoading.ShowIdle(ButtonContainer, sliderBar);
         Screen.SleepTimeout = ScreenState.NeverSleep;
+        // The focus is placed before the prompt may open, so an open prompt holds it.
+        MarkEntries(pos);
         if (RatePrompt.Instance is { } prompt)
         {
             prompt.rateUrl = PrivacyLinks.StorePage;
@@ -89,7 +91,6 @@ public sealed class Categoriesb : Component
         distance = new float[theTargets.Count];
 
         if (scrollRect is not null) scrollRect.WheelScrolled += OnWheel;
-        MarkEntries(pos);
     }
 
     // Weapons not in the game yet show as coming soon; the focus starts on the weapon chosen last, or on the

@@ -226,4 +226,24 @@ public sealed class CarouselTests
         Assert.Equal("Categories_b", host.ActiveSceneName);
         Assert.Equal(0, host.Errors());
     }
+
+    [Fact]
+    public void ARatePromptDueOnOpeningHoldsTheFocusAndEnterAnswersIt()
+    {
+        using var host = Open("Categories_b", h =>
+        {
+            h.Clock.Set(new DateTime(2026, 5, 10, 12, 0, 0));
+            h.Engine.Prefs.SetInt(RatePrompt.LaunchesKey, 4);
+            h.Engine.Prefs.SetString(RatePrompt.FirstKey, new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Local).ToString("o"));
+        });
+        var prompt = RatePrompt.For(host.Engine).Window;
+        Assert.NotNull(prompt);
+        Assert.Same(prompt.RateButton!.GameObject, host.Focused());
+        host.Key(Key.Enter);
+        Assert.False(prompt.IsOpen);
+        Assert.Equal([PrivacyLinks.StorePage], host.OpenedUrls);
+        host.Step(3);
+        Assert.Equal("Categories_b", host.ActiveSceneName);
+        Assert.False(host.Find<Categoriesb>()!.loadScene);
+    }
 }
