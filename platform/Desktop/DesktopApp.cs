@@ -57,12 +57,47 @@ public static class DesktopApp
                 start = TestScene.Name;
             }
         }
+        // Watched from the request on: a scene file's faults are found when its load is asked for.
+        var startWatch = new StartWatch(engine, start);
         engine.Scenes.LoadScene(start);
         // Ctrl+C, a terminal closing and a system shutdown all end the game through its quit calls, which save.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; engine.RequestQuit(); };
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; engine.RequestQuit(); });
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; engine.RequestQuit(); });
-        return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, (DesktopBackend)backend, options);
+        return options.Headless ? RunHeadless(engine, options, startWatch) : RunWindow(engine, (DesktopBackend)backend, options, startWatch);
+    }
+
+    // The start scene must really start: one that fails to build ends the run with its reason instead of an
+    // empty window that exits 0.
+    private sealed class StartWatch
+    {
+        private readonly Engine _engine;
+        private readonly string _start;
+        private string? _reason;  // the load's own error line, already printed
+
+        public StartWatch(Engine engine, string start)
+        {
+            _engine = engine;
+            _start = start;
+            engine.Log.Written += Listen;
+        }
+
+        private void Listen(LogLine line)
+        {
+            if (line.Level == LogLevel.Error && line.Text.StartsWith($"Scene '{_start}' couldn't be loaded", StringComparison.Ordinal))
+                _reason ??= line.Text;
+        }
+
+        /// <summary>After the first frame: whether the start scene failed, printing why.</summary>
+        public bool Failed()
+        {
+            _engine.Log.Written -= Listen;
+            if (_engine.Scenes.ActiveSceneName == _start) return false;
+            Console.Error.WriteLine(_reason is null
+                ? $"GunSim: the start scene '{_start}' did not start"
+                : $"GunSim: the start scene '{_start}' did not start (the error above says why)");
+            return true;
+        }
     }
 
     private static int DumpSounds(string folder, string contentFolder)
@@ -95,7 +130,7 @@ public static class DesktopApp
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    private static int RunHeadless(Engine engine, LaunchOptions options)
+    private static int RunHeadless(Engine engine, LaunchOptions options, StartWatch startWatch)
     {
         var stats = new FrameStats();
         double last = engine.RealClock.Now;
@@ -117,6 +152,7 @@ public static class DesktopApp
             stats.BeginFrame();
             SafeFrame(engine, dt);
             stats.EndFrame((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency, 0);
+            if (frame == 0 && startWatch.Failed()) { engine.Quit(); return 1; }
             if (engine.QuitRequested) break;
         }
         engine.Quit();
@@ -124,7 +160,7 @@ public static class DesktopApp
         return 0;
     }
 
-    private static int RunWindow(Engine engine, DesktopBackend backend, LaunchOptions options)
+    private static int RunWindow(Engine engine, DesktopBackend backend, LaunchOptions options, StartWatch startWatch)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -214,6 +250,7 @@ public static class DesktopApp
                 if (lastFrame && options.Screenshot is not null) backend.PendingScreenshot = options.Screenshot;
                 stats.BeginFrame();
                 SafeFrame(engine, dt);
+                if (frames == 1 && startWatch.Failed()) return 1;
                 // The screenshot's read-back and PNG encoding are not frame cost.
                 if (!(lastFrame && options.Screenshot is not null)) stats.EndFrame(backend.LastFrameCpuMs, backend.LastRenderCpuMs);
                 if (lastFrame || engine.QuitRequested) break;

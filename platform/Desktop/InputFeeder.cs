@@ -55,7 +55,9 @@ internal static class InputFeeder
             input.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
         }
         input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetPointerPosition(Raylib.GetMousePosition() * PointerScale());
+        input.SetSecondaryButton(Raylib.IsMouseButtonDown(MouseButton.Right));
+        if (UpdateCursorLock(input)) input.AddLockedMouseMove(Raylib.GetMouseDelta() * PointerScale());
+        else input.SetPointerPosition(Raylib.GetMousePosition() * PointerScale());
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
 
@@ -83,6 +85,39 @@ internal static class InputFeeder
             bool back = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight);
             if (back) input.SetKey(Key.Escape, true);
         }
+    }
+
+    // Released by Escape or by losing focus: the game keeps asking, but only a click in the window locks it again.
+    private static bool s_releasedByPlayer;
+
+    /// <summary>Locks or releases the cursor as the game asks and the player allows; true while it is locked.</summary>
+    private static bool UpdateCursorLock(InputState input)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (input.CursorLocked)
+        {
+            bool escape = Raylib.IsKeyDown(KeyboardKey.Escape);
+            if (!input.CursorLockRequested || escape || !focused)
+            {
+                Raylib.EnableCursor();
+                input.ReportCursorLocked(false);
+                s_releasedByPlayer = input.CursorLockRequested;
+                return false;
+            }
+            return true;
+        }
+        if (!input.CursorLockRequested)
+        {
+            s_releasedByPlayer = false;
+            return false;
+        }
+        if (!focused || (s_releasedByPlayer && !Raylib.IsMouseButtonPressed(MouseButton.Left))) return false;
+        Raylib.DisableCursor();
+        // The jump of the hidden cursor to the window's centre is not a look.
+        Raylib.GetMouseDelta();
+        input.ReportCursorLocked(true);
+        s_releasedByPlayer = false;
+        return true;
     }
 
     /// <summary>Hands the characters typed since the last frame to the UI (the selected input field takes them).</summary>

@@ -21,6 +21,7 @@ public sealed class ImageLibraryTests
         ["icon_pistol"] = (128, 128), ["icon_rifle"] = (128, 128), ["icon_heavy"] = (128, 128),
         ["icon_bullet"] = (128, 128), ["icon_settings"] = (128, 128), ["icon_sound_on"] = (128, 128),
         ["icon_sound_off"] = (128, 128), ["icon_reload"] = (128, 128), ["icon_play"] = (128, 128), ["ui_spinner"] = (128, 128),
+        ["hue_strip"] = (256, 8), ["track_tread"] = (128, 128), ["pain_vignette"] = (256, 144),
     };
 
     public static TheoryData<string> AllImages => new(ImageLibrary.Names);

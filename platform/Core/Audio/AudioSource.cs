@@ -7,9 +7,20 @@ namespace GunSim.Platform.Audio;
 public sealed class AudioSource : Component
 {
     private float _pitch = 1f;
+    private AudioClip? _clip;
 
-    /// <summary>The source's own clip (Play, Loop).</summary>
-    public AudioClip? Clip { get; set; }
+    /// <summary>The source's own clip (Play, Loop). Setting another clip silences the old one; one-shots go on.</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(value, _clip)) return;
+            if (_clip is not null && GameObject?.EngineRef is { } engine) engine.Audio.StopClipVoice(this);
+            ClipPaused = false;
+            _clip = value;
+        }
+    }
 
     /// <summary>Speed factor (&gt; 0): changes pitch and duration of the source's clip at once and of the one-shots
     /// started after the change (a one-shot keeps the pitch it started with).</summary>

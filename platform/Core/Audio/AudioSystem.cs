@@ -83,6 +83,13 @@ public sealed class AudioSystem
             if (_voices[i].Source == source) Free(i);
     }
 
+    /// <summary>Ends the source's own clip voice, leaving its one-shots.</summary>
+    internal void StopClipVoice(AudioSource source)
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (_voices[i].Source == source && _voices[i].IsClip) Free(i);
+    }
+
     internal bool IsSounding(AudioSource source)
     {
         for (int i = 0; i < _voices.Count; i++)

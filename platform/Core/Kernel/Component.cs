@@ -106,6 +106,9 @@ public abstract class Component
     /// <summary>After the fixed step in which another collider stopped overlapping a trigger.</summary>
     protected internal virtual void OnTriggerExit(Collider other) { }
 
+    /// <summary>Each fixed step while another collider stays inside one of this object's triggers (or this one inside a trigger).</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+
     /// <summary>Called on a fresh copy after a template was copied, to reset run-time state that must not be shared.</summary>
     protected internal virtual void OnCopied() { }
 

@@ -205,6 +205,7 @@ public sealed class Engine
             Backend.ReadScreen(Screen);
             Backend.PollInput(Input, UI);
             Input.Latch(Screen);
+            Input.Smooth(Time.UnscaledDelta);
         }
         catch (Exception e) { StepFailed("input", e); }
 

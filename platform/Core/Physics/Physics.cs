@@ -13,7 +13,10 @@ public static class Physics
     /// <summary>Gravity, metres per second squared.</summary>
     public static Vector3 Gravity { get => W.Gravity; set => W.Gravity = value; }
 
-    /// <summary>The nearest non-trigger collider along a ray within a distance, on the layers of a mask (1 &lt;&lt; layer).</summary>
+    /// <summary>
+    /// The nearest non-trigger collider along a ray within a distance, on the layers of a mask (1 &lt;&lt; layer).
+    /// Every cast skips a collider whose volume holds its origin: a ray from inside a body sees what is around it.
+    /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         W.Raycast(origin, direction, out hit, maxDistance, layerMask);
 
@@ -36,6 +39,23 @@ public static class Physics
 
     /// <summary>Whether anything on the mask lies between two points.</summary>
     public static bool Linecast(Vector3 from, Vector3 to, int layerMask = AllLayers) => Linecast(from, to, out _, layerMask);
+
+    /// <summary>A ray cast that also passes through the colliders of a list (a body's own parts, say).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, IReadOnlyList<Collider>? ignore) =>
+        W.Raycast(origin, direction, out hit, maxDistance, layerMask, ignore);
+
+    /// <summary>A line cast that also passes through the colliders of a list.</summary>
+    public static bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask, IReadOnlyList<Collider>? ignore)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len <= 0f)
+        {
+            hit = default;
+            return false;
+        }
+        return W.Raycast(from, d / len, out hit, len, layerMask, ignore);
+    }
     /// <summary>Makes colliders on two layers pass through each other (or collide again); triggers between them stay silent too.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayers(layer1, layer2, ignore);
 

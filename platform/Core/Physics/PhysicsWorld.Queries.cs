@@ -67,6 +67,13 @@ public sealed partial class PhysicsWorld
                 var onAxis = new Vector3(0f, Math.Clamp(local.Y, -h, h), 0f);
                 return MathF.Max(0f, Vector3.Distance(local, onAxis) - r);
             }
+            case CharacterController mover:
+            {
+                float r = MathF.Abs(mover.radius) * MathF.Max(scale.X, scale.Z);
+                float h = MathF.Max(0f, MathF.Abs(mover.height) * scale.Y * 0.5f - r);
+                var onAxis = new Vector3(0f, Math.Clamp(local.Y, -h, h), 0f);
+                return MathF.Max(0f, Vector3.Distance(local, onAxis) - r);
+            }
             default:
                 return local.Length();
         }

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
         internal readonly List<ShapeBinding> Shapes = new(2);
         internal bool InWorld, MassDirty, Kinematic, Fresh;
         internal float Mass = -1f;
+        internal bool Frozen;
         internal float Size;
         internal Transform Follow = null!;
         internal Vector3 SyncedLocalPosition;
@@ -241,7 +242,7 @@ public sealed partial class PhysicsWorld
         if (body.EnableCcd != rb.continuousCollision) body.EnableCcd = rb.continuousCollision;
         for (int i = 0; i < st.Shapes.Count; i++)
             if (GeometryChanged(st.Shapes[i], st)) Rebuild(st.Shapes[i], st);
-        if (st.MassDirty || st.Mass != rb.mass) ApplyMass(st);
+        if (st.MassDirty || st.Mass != rb.mass || st.Frozen != rb.freezeRotation) ApplyMass(st);
         if (st.Kinematic)
         {
             rb.ClearPending();
@@ -526,6 +527,7 @@ public sealed partial class PhysicsWorld
         var rb = st.Rb!;
         st.MassDirty = false;
         st.Mass = rb.mass;
+        st.Frozen = rb.freezeRotation;
         float size = float.MaxValue;
         for (int i = 0; i < st.Shapes.Count; i++)
         {
@@ -536,6 +538,12 @@ public sealed partial class PhysicsWorld
         if (st.Kinematic) return;
         try { st.Body.SetMassInertia(MathF.Max(rb.mass, 1e-6f)); }
         catch (ArgumentException) { st.Body.SetMassInertia(JSymmetricMatrix.Identity, MathF.Max(rb.mass, 1e-6f)); }
+        // A zero inverse inertia is an infinite inertia: nothing can turn the body, yet it still moves.
+        if (rb.freezeRotation)
+        {
+            st.Body.SetMassInertia(JSymmetricMatrix.Zero, 1f / MathF.Max(rb.mass, 1e-6f), setAsInverse: true);
+            st.Body.AngularVelocity = JVector.Zero;
+        }
         if (st.Shapes.Count > 0)
         {
             var c = st.Shapes[0].Collider;
@@ -586,6 +594,7 @@ public sealed partial class PhysicsWorld
         owner.Body.AddShape(b.Shape!, MassInertiaUpdateMode.Preserve);
         owner.Shapes.Add(b);
         b.Owner = owner;
+        TrackMover(b);
         if (owner.Rb is null)
         {
             owner.Body.Friction = MathF.Max(0f, b.Collider.friction);
@@ -630,6 +639,7 @@ public sealed partial class PhysicsWorld
             BoxCollider box => new Vector4(Abs(box.size * s) * K, 0f),
             SphereCollider sph => new Vector4(MathF.Abs(sph.radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)) * K, 0f, 0f, 1f),
             CapsuleCollider cap => new Vector4(MathF.Abs(cap.radius) * MathF.Max(s.X, s.Z) * K, MathF.Abs(cap.height) * s.Y * K, 0f, 2f),
+            CharacterController cc => new Vector4(MathF.Abs(cc.radius) * MathF.Max(s.X, s.Z) * K, MathF.Abs(cc.height) * s.Y * K, 0f, 2f),
             _ => new Vector4(K, K, K, 0f),
         };
     }
@@ -765,12 +775,15 @@ public sealed partial class PhysicsWorld
 
     private void DispatchTriggers()
     {
+        // Character movers are not Jitter bodies that move: their trigger overlaps are measured here.
+        FindMoverOverlaps();
         // A pair whose bodies fell asleep is not tested any more, yet still overlaps.
         foreach (var pair in _overlaps)
         {
             if (_overlapsNext.Contains(pair)) continue;
             if (_shapes.TryGetValue(pair.Item1, out var a) && _shapes.TryGetValue(pair.Item2, out var b) &&
-                a.Owner is not null && b.Owner is not null && !Awake(a.Owner) && !Awake(b.Owner))
+                a.Owner is not null && b.Owner is not null && !Awake(a.Owner) && !Awake(b.Owner) &&
+                a.Collider is not CharacterController && b.Collider is not CharacterController)
                 _overlapsNext.Add(pair);
         }
         _triggerEvents.Clear();
@@ -779,6 +792,10 @@ public sealed partial class PhysicsWorld
         int enters = _triggerEvents.Count;
         foreach (var pair in _overlaps)
             if (!_overlapsNext.Contains(pair)) _triggerEvents.Add(pair);
+        int exits = _triggerEvents.Count;
+        // Pairs that overlapped before and still do are told so once per step, after the enters and exits.
+        foreach (var pair in _overlapsNext)
+            if (_overlaps.Contains(pair)) _triggerEvents.Add(pair);
         (_overlaps, _overlapsNext) = (_overlapsNext, _overlaps);
         for (int i = 0; i < _triggerEvents.Count; i++)
         {
@@ -786,24 +803,26 @@ public sealed partial class PhysicsWorld
             // A collider that left the world (deactivated, despawned) leaves its overlaps silently.
             if (!_shapes.TryGetValue(ka, out var a) || !_shapes.TryGetValue(kb, out var b)) continue;
             if (a.Owner is null || b.Owner is null) continue;
-            bool enter = i < enters;
-            SendTrigger(a.Collider, b.Collider, enter);
-            SendTrigger(b.Collider, a.Collider, enter);
+            var kind = i < enters ? TriggerCall.Enter : i < exits ? TriggerCall.Exit : TriggerCall.Stay;
+            SendTrigger(a.Collider, b.Collider, kind);
+            SendTrigger(b.Collider, a.Collider, kind);
         }
     }
 
+    private enum TriggerCall { Enter, Exit, Stay }
+
     private static bool Awake(BodyState st) => st.Rb is not null && st.Body.MotionType != MotionType.Static && st.Body.IsActive;
 
-    private static void SendTrigger(Collider self, Collider other, bool enter)
+    private static void SendTrigger(Collider self, Collider other, TriggerCall kind)
     {
         if (!self.IsAlive || !other.IsAlive) return;
         var objA = self.GameObject;
         var rbObject = self.AttachedRigidbody?.GameObject;
-        SendTriggerTo(objA, other, enter);
-        if (rbObject is not null && rbObject != objA) SendTriggerTo(rbObject, other, enter);
+        SendTriggerTo(objA, other, kind);
+        if (rbObject is not null && rbObject != objA) SendTriggerTo(rbObject, other, kind);
     }
 
-    private static void SendTriggerTo(GameObject obj, Collider other, bool enter)
+    private static void SendTriggerTo(GameObject obj, Collider other, TriggerCall kind)
     {
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
@@ -812,8 +831,12 @@ public sealed partial class PhysicsWorld
             if (c.IsDestroyed || !c.Awoken) continue;
             try
             {
-                if (enter) c.OnTriggerEnter(other);
-                else c.OnTriggerExit(other);
+                switch (kind)
+                {
+                    case TriggerCall.Enter: c.OnTriggerEnter(other); break;
+                    case TriggerCall.Exit: c.OnTriggerExit(other); break;
+                    default: c.OnTriggerStay(other); break;
+                }
             }
             catch (Exception e) { Engine.ReportException(obj.EngineRef, c + " trigger call", e); }
         }
@@ -821,7 +844,8 @@ public sealed partial class PhysicsWorld
 
     // ---- queries ----
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        IReadOnlyList<Collider>? ignore = null)
     {
         hit = default;
         Reconcile();
@@ -833,9 +857,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
         for (int i = 0; i < _moving.Count; i++) FollowTransform(_moving[i], force: false);
         _rayMask = layerMask;
+        _rayOrigin = origin;
+        _rayIgnore = ignore;
         float maxLambda = float.IsFinite(maxDistance) ? maxDistance * K : float.MaxValue;
-        if (!_world.DynamicTree.RayCast(J(origin * K), J(dir), maxLambda, _rayPre, null, out var proxy, out var normal, out var lambda))
-            return false;
+        bool found = _world.DynamicTree.RayCast(J(origin * K), J(dir), maxLambda, _rayPre, null, out var proxy, out var normal, out var lambda);
+        _rayIgnore = null;
+        if (!found) return false;
         if (proxy is not RigidBodyShape shape || !_shapes.TryGetValue(shape.ShapeId, out var b)) return false;
         float distance = lambda * InvK;
         hit = new RaycastHit(b.Collider, origin + dir * distance, Vector3.Normalize(V(normal)), distance);
@@ -846,8 +873,18 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape s || !_shapes.TryGetValue(s.ShapeId, out var b)) return false;
         var c = b.Collider;
-        return b.Owner is not null && !c.isTrigger && (_rayMask & (1 << (c.GameObject.Layer & 31))) != 0;
+        if (b.Owner is null || c.isTrigger || (_rayMask & (1 << (c.GameObject.Layer & 31))) == 0) return false;
+        if (_rayIgnore is not null)
+            for (int i = 0; i < _rayIgnore.Count; i++)
+                if (ReferenceEquals(_rayIgnore[i], c)) return false;
+        // A ray that starts inside a collider does not hit it: a cast from a body's own position (a player looking
+        // up for head-room, a camera's target looking back at the camera) sees the world around it, not itself.
+        return DistanceTo(c, _rayOrigin) > RayInsideTolerance;
     }
+
+    private const float RayInsideTolerance = 1e-4f;
+    private Vector3 _rayOrigin;
+    private IReadOnlyList<Collider>? _rayIgnore;
 
     // ---- conversions ----
 

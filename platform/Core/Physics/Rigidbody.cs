@@ -27,6 +27,9 @@ public sealed class Rigidbody : Component
     /// <summary>Continuous collision detection, for small fast bodies that could pass through thin geometry.</summary>
     public bool continuousCollision;
 
+    /// <summary>Whether contacts and torques leave its orientation alone (an orbit camera's or a player's body).</summary>
+    public bool freezeRotation;
+
     internal Vector3 PendingForce, PendingImpulse, PendingTorque, PendingAngularImpulse, PendingAngularAcceleration, PendingAngularChange;
     internal PhysicsWorld.BodyState? State;
     internal Vector3 StoredVelocity, StoredAngularVelocity;

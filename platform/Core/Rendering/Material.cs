@@ -53,6 +53,17 @@ public sealed class Material
     /// <summary>Whether a named colour was set.</summary>
     public bool HasColor(string property) => _colors.ContainsKey(property);
 
+    /// <summary>Sets a texture's coordinate offset by property name: "_MainTex" (main texture) or "_BumpMap" (normal map); others are ignored.</summary>
+    public void SetTextureOffset(string property, Vector2 offset)
+    {
+        if (property == "_MainTex") mainTextureOffset = offset;
+        else if (property == "_BumpMap") normalMapOffset = offset;
+    }
+
+    /// <summary>A texture's coordinate offset by property name ("_MainTex", "_BumpMap"); zero for others.</summary>
+    public Vector2 GetTextureOffset(string property) =>
+        property == "_MainTex" ? mainTextureOffset : property == "_BumpMap" ? normalMapOffset : Vector2.Zero;
+
     /// <summary>A copy with its own colours, for objects that change their material at run time.</summary>
     public Material Clone()
     {

@@ -25,8 +25,26 @@ public static class Input
     /// <summary>Whether a virtual button was released this frame.</summary>
     public static bool GetButtonUp(string name) => I.GetButtonUp(name);
 
-    /// <summary>A virtual axis.</summary>
+    /// <summary>A virtual axis as the devices give it this frame.</summary>
     public static float GetAxis(string name) => I.GetAxis(name);
+
+    /// <summary>A virtual axis as the devices give it this frame, never smoothed (the same as <see cref="GetAxis"/>).</summary>
+    public static float GetAxisRaw(string name) => I.GetAxis(name);
+
+    /// <summary>"Horizontal" or "Vertical" eased towards the raw value (3 per second, back to 0 at once on reversal); other axes raw.</summary>
+    public static float GetAxisSmoothed(string name) => I.GetSmoothedAxis(name);
+
+    /// <summary>Whether the pointer's secondary (right) button is held.</summary>
+    public static bool GetSecondaryMouseButton() => I.SecondaryHeld;
+
+    /// <summary>
+    /// Asks for the cursor hidden and held in place, its moves feeding "Mouse X" and "Mouse Y" (mouse look). The
+    /// desktop releases it on Escape and when the window loses focus, and locks it again on the next click.
+    /// </summary>
+    public static bool LockCursor { get => I.CursorLockRequested; set => I.CursorLockRequested = value; }
+
+    /// <summary>Whether the cursor is locked now.</summary>
+    public static bool CursorLocked => I.CursorLocked;
 
     /// <summary>Whether the primary pointer button went down this frame.</summary>
     public static bool GetMouseButtonDown() => I.PointerDown;

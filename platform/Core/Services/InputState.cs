@@ -18,6 +18,8 @@ public sealed class InputState
     private readonly Dictionary<string, float> _axes = new();
     private readonly Touch[] _touches = new Touch[1];
     private Switch _pointerButton;
+    private Switch _secondaryButton;
+    private Vector2 _lockedMove;
     private bool _pointer, _prevPointer;
     private bool _pressKeys, _prevPressKeys;
     private Vector2 _rawPointerPos, _pointerPos, _prevPointerPos, _rawScroll;
@@ -82,6 +84,50 @@ public sealed class InputState
     /// <summary>Sets the primary pointer button (left mouse button / one finger).</summary>
     public void SetPointerButton(bool down) => _pointerButton.Set(down);
 
+    /// <summary>Raw: the pointer's secondary (right) button.</summary>
+    public void SetSecondaryButton(bool down) => _secondaryButton.Set(down);
+
+    /// <summary>Raw: the mouse moved this much (pixels) since the last frame while the cursor is locked.</summary>
+    public void AddLockedMouseMove(Vector2 delta) => _lockedMove += delta;
+
+    /// <summary>Whether the game asks for the cursor hidden and held in place (mouse look); the desktop honours it.</summary>
+    public bool CursorLockRequested { get; set; }
+
+    /// <summary>Whether the cursor is locked now: requested, and not released by Escape or focus loss since.</summary>
+    public bool CursorLocked { get; internal set; }
+
+    /// <summary>Backend: the cursor was locked or released.</summary>
+    public void ReportCursorLocked(bool locked) => CursorLocked = locked;
+
+    /// <summary>Whether the secondary pointer button is held.</summary>
+    public bool SecondaryHeld => _secondaryButton.Latched;
+
+    /// <summary>A smoothed axis ("Horizontal", "Vertical"): eases towards the raw value at 3 per second and snaps to 0 on reversal.</summary>
+    public float GetSmoothedAxis(string name) => name switch
+    {
+        "Horizontal" => _smoothH,
+        "Vertical" => _smoothV,
+        _ => GetAxis(name),
+    };
+
+    private float _smoothH, _smoothV;
+
+    /// <summary>Frame step 2, after the latch: the smoothed axes move towards this frame's raw values.</summary>
+    internal void Smooth(float unscaledDelta)
+    {
+        _smoothH = Ease(_smoothH, GetAxis("Horizontal"), unscaledDelta);
+        _smoothV = Ease(_smoothV, GetAxis("Vertical"), unscaledDelta);
+    }
+
+    private const float AxisSensitivity = 3f;
+
+    private static float Ease(float current, float target, float dt)
+    {
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(current) && current != 0f) current = 0f;
+        float step = AxisSensitivity * MathF.Max(0f, dt);
+        return current < target ? MathF.Min(target, current + step) : MathF.Max(target, current - step);
+    }
+
     /// <summary>Moves the pointer (screen pixels, origin top-left).</summary>
     public void SetPointerPosition(Vector2 position) => _rawPointerPos = position;
 
@@ -107,6 +153,7 @@ public sealed class InputState
         foreach (var name in _buttons.Keys)
             System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_virtual, name).Latch();
         _pointerButton.Latch();
+        _secondaryButton.Latch();
         _prevPointer = _pointer;
         _pointer = _pointerButton.Latched;
         _prevPressKeys = _pressKeys;
@@ -118,7 +165,8 @@ public sealed class InputState
         Acceleration = RawAcceleration + SimulatedShake(_pointerPos - _prevPointerPos);
 
         LatchButton("Fire1", _pointer || Held(Key.Space) || Held(PadButton.RightTrigger));
-        LatchButton("Fire2", Held(Key.LeftAlt) || Held(PadButton.LeftTrigger));
+        // Run: Shift or the right mouse button on the desktop, the left trigger on a pad.
+        LatchButton("Fire2", Held(Key.LeftAlt) || Held(Key.LeftShift) || Held(Key.RightShift) || _secondaryButton.Latched || Held(PadButton.LeftTrigger));
         LatchButton("Jump", Held(Key.Space) || Held(PadButton.A));
         LatchButton("Crouch", Held(Key.C) || Held(Key.LeftControl));
         LatchButton("Submit", Held(Key.Enter) || Held(PadButton.A));
@@ -127,8 +175,10 @@ public sealed class InputState
         _axes["Horizontal"] = Clamp1(Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left) + Pad(PadButton.DPadRight) - Pad(PadButton.DPadLeft) + Raw("Horizontal"));
         _axes["Vertical"] = Clamp1(Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down) + Pad(PadButton.DPadUp) - Pad(PadButton.DPadDown) + Raw("Vertical"));
         var move = _pointerPos - _prevPointerPos;
-        _axes["Mouse X"] = move.X * 0.1f + Raw("Mouse X");
-        _axes["Mouse Y"] = -move.Y * 0.1f + Raw("Mouse Y");
+        var look = move + _lockedMove;
+        _lockedMove = Vector2.Zero;
+        _axes["Mouse X"] = look.X * 0.1f + Raw("Mouse X");
+        _axes["Mouse Y"] = -look.Y * 0.1f + Raw("Mouse Y");
         _axes["Mouse ScrollWheel"] = ScrollDelta * 0.1f;
 
         if (_pointer || _prevPointer)

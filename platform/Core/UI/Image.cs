@@ -30,4 +30,46 @@ public sealed class Image : UiElement
 
     /// <summary>Whether panels cast a soft drop shadow.</summary>
     public bool shadow = true;
+
+    private float _fadeFrom, _fadeTo, _fadeStart, _fadeLength;
+    private bool _fading, _fadeReal;
+
+    /// <summary>
+    /// Fades the tint's alpha to a value (clamped to 0..1) over a duration, on the game clock or the real one; a
+    /// duration of 0 or less sets it at once. A new fade starts from the alpha shown now.
+    /// </summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        float target = float.IsNaN(alpha) ? 0f : Math.Clamp(alpha, 0f, 1f);
+        if (!(duration > 0f))
+        {
+            _fading = false;
+            color.W = target;
+            return;
+        }
+        _fadeFrom = color.W;
+        _fadeTo = target;
+        _fadeReal = ignoreTimeScale;
+        _fadeStart = FadeClock();
+        _fadeLength = duration;
+        _fading = true;
+    }
+
+    /// <summary>Whether a timed alpha fade is running.</summary>
+    public bool IsFading => _fading;
+
+    private float FadeClock() => _fadeReal ? (float)Engine.Time.UnscaledTimeD : (float)Engine.Time.GameTimeD;
+
+    /// <inheritdoc/>
+    protected internal override void OnUpdate()
+    {
+        if (!_fading) return;
+        float t = (FadeClock() - _fadeStart) / _fadeLength;
+        if (t >= 1f)
+        {
+            color.W = _fadeTo;
+            _fading = false;
+        }
+        else color.W = _fadeFrom + (_fadeTo - _fadeFrom) * MathF.Max(0f, t);
+    }
 }

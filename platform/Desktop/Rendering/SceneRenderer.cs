@@ -372,6 +372,7 @@ internal sealed class SceneRenderer
 
     private Material ResolveMaterial(MeshRenderer r, string name)
     {
+        if (r.sharedMaterial is { } whole) return whole;
         var own = r.materials.Count > 0 ? r.FindMaterial(name) : null;
         if (own is not null) return own;
         var preset = MaterialLibrary.Find(name);
@@ -394,7 +395,7 @@ internal sealed class SceneRenderer
             Depth = depth,
             Position = pos,
             Size = b.size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)),
-            Color = b.color,
+            Color = b.sharedMaterial is null ? b.color : b.Tint,
             RollUp = b.Transform.Up,
             UseRollUp = b.keepRoll,
         });
@@ -404,6 +405,7 @@ internal sealed class SceneRenderer
     {
         if (!ps.IsAlive || ps.ParticleCount == 0) return;
         uint tex = TextureCache.Get(ps.texture, TextureCache.SoftDot).Id;
+        var tint = ps.Tint;
         var list = ps.Particles;
         for (int i = 0; i < list.Length; i++)
         {
@@ -419,7 +421,7 @@ internal sealed class SceneRenderer
                 Position = p.Position,
                 Size = new Vector2(size, size),
                 Roll = p.Rotation,
-                Color = ps.ColorOf(p),
+                Color = ps.ColorOf(p) * tint,
             });
         }
     }
