@@ -95,4 +95,42 @@ public sealed class MenuNavigationTests
         float dy = MathF.Abs(c.center!.Position.Y - c.theTargets[4].Position.Y);
         Assert.True(dy < 40f, $"entry 4 rests {dy} px from the centre");
     }
+
+    [Fact]
+    public void EnterCannotPressAControlUnderAnOpenDialog()
+    {
+        using var host = Open("Categories");
+        var cats = host.Find<Categories>()!;
+        var pistols = host.ButtonBound(nameof(Categories.LoadCategoryPistols)).GameObject;
+        cats.ShowPrivacyPolicy();
+        host.Step();
+        host.Engine.UI.Navigation.Focus(pistols);
+        host.Key(Key.Enter);
+        Assert.False(cats.loadScene);
+        var window = host.Find<GdprDialogWindow>()!;
+        Assert.True(window.IsOpen);
+        Assert.NotSame(pistols, host.Focused());
+        // The focus is now in the dialog: Enter presses the dialog's control.
+        host.Engine.UI.Navigation.Focus(window.CloseButton!.GameObject);
+        host.Key(Key.Enter);
+        Assert.False(window.IsOpen);
+    }
+
+    [Fact]
+    public void AnEntryWithoutItsSceneShowsComingSoonAndTakesNoPress()
+    {
+        using var host = Open("MainMenu");
+        var b = host.ButtonBound(nameof(MainMenu.LoadSMG));
+        var badge = b.Transform.Find(MenuEntries.SoonBadge)!.GameObject;
+        Assert.True(b.interactable);
+        Assert.False(badge.ActiveSelf);
+        MenuEntries.MarkAvailable(b, false);
+        Assert.False(b.interactable);
+        Assert.True(badge.ActiveSelf);
+        host.Engine.UI.Navigation.Focus(b.GameObject);
+        host.Key(Key.Enter);
+        Assert.False(host.Find<MainMenu>()!.loadScene);
+        MenuEntries.MarkAvailable(b, true);
+        Assert.False(badge.ActiveSelf);
+    }
 }

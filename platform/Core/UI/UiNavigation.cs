@@ -112,6 +112,13 @@ public sealed class UiNavigation
         if (!typing && input.GetButtonDown("Submit") && selected is not null)
         {
             FocusVisible = true;
+            // A control under an open dialog cannot be pressed through it: the focus moves into the dialog.
+            if (_ui.ModalActive && !OnTopModal(selected))
+            {
+                Collect();
+                if (_candidates.Count > 0) FocusAt(FirstIndex());
+                return;
+            }
             switch (selected.GetComponent<Selectable>())
             {
                 case Button b when b.IsInteractive: b.Click(); break;
@@ -121,6 +128,19 @@ public sealed class UiNavigation
     }
 
     private Vector2 _lastPointer;
+
+    // Whether an object belongs to the top-most open modal layer.
+    private bool OnTopModal(GameObject obj)
+    {
+        Canvas? top = null;
+        var canvases = _ui.Canvases;
+        for (int c = canvases.Count - 1; c >= 0; c--)
+            if (canvases[c].modal && canvases[c].IsActiveAndEnabled) { top = canvases[c]; break; }
+        if (top is null) return true;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == top.GameObject) return true;
+        return false;
+    }
 
     // The first key press after pointer use only shows where the focus is, when there is one.
     private bool RevealOnly()
