@@ -224,6 +224,18 @@ public sealed class RocketLauncherTests : IDisposable
     }
 
     [Fact]
+    public void ARocketAtFullSpeedDoesNotPassThroughAThinPlate()
+    {
+        // Far enough out for full speed; thinner than the distance the rocket covers in one physics step.
+        Wall("Sheet", 20f, 0.01f);
+        _host.Step();
+        Tap();
+        _host.Step(120);
+        var blast = Assert.Single(ExplosionsNow());
+        Assert.InRange(blast.Transform.Position.Z - Gun.projectilePos!.Position.Z, 19f, 20.1f);
+    }
+
+    [Fact]
     public void LiveObjectsStayFlatOverAHundredRockets()
     {
         Gun.ToggleInfiniteAmmo();
