@@ -31,7 +31,7 @@ public sealed class Image : UiElement
     /// <summary>Whether panels cast a soft drop shadow.</summary>
     public bool shadow = true;
 
-    private float _fadeFrom, _fadeTo, _fadeStart, _fadeLength;
+    private float _fadeFrom, _fadeTo, _fadeElapsed, _fadeLength;
     private bool _fading, _fadeReal;
 
     /// <summary>
@@ -50,7 +50,7 @@ public sealed class Image : UiElement
         _fadeFrom = color.W;
         _fadeTo = target;
         _fadeReal = ignoreTimeScale;
-        _fadeStart = FadeClock();
+        _fadeElapsed = 0f;
         _fadeLength = duration;
         _fading = true;
     }
@@ -58,13 +58,13 @@ public sealed class Image : UiElement
     /// <summary>Whether a timed alpha fade is running.</summary>
     public bool IsFading => _fading;
 
-    private float FadeClock() => _fadeReal ? (float)Engine.Time.UnscaledTimeD : (float)Engine.Time.GameTimeD;
-
     /// <inheritdoc/>
     protected internal override void OnUpdate()
     {
         if (!_fading) return;
-        float t = (FadeClock() - _fadeStart) / _fadeLength;
+        // Time is counted frame by frame, so a fade restarted every frame still moves (it eases towards its target).
+        _fadeElapsed += _fadeReal ? Engine.Time.UnscaledDelta : Engine.Time.Delta;
+        float t = _fadeElapsed / _fadeLength;
         if (t >= 1f)
         {
             color.W = _fadeTo;
