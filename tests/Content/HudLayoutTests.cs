@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace GunSim.Tests.Content;
+
+/// <summary>The weapon scenes' HUD holds together at the common window shapes: the title sits on its plate and the
+/// plate, the buttons and the ammunition panel never cover one another.</summary>
+public sealed class HudLayoutTests
+{
+    private static readonly string[] Parts =
+        ["TitlePlate", "Back", "SlowMo", "InfiniteAmmo", "Reload", "CatPistols", "CatLight", "CatHeavy", "Panel"];
+
+    public static TheoryData<string> WeaponScenes()
+    {
+        var data = new TheoryData<string>();
+        using var host = GameHost.CreateHeadless(new HostOptions());
+        foreach (var s in host.Engine.Scenes.BuildList)
+            if (host.Engine.Scenes.Contains(s) && !s.StartsWith("Categor") && !s.StartsWith("Launch")
+                && s is not ("MainMenu" or "WeaponGrid" or "NumberThemes"))
+                data.Add(s);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WeaponScenes))]
+    public void TheTitleSitsOnItsPlateClearOfTheControls(string scene)
+    {
+        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(1280, 800), new Vector2(1024, 768), new Vector2(800, 600) })
+        {
+            using var host = GameHost.CreateHeadless(new HostOptions { StartScene = scene, ScreenSize = size, AdsOff = true });
+            host.Step(2);
+            Assert.True(host.ActiveSceneName == scene, $"{scene} did not load");
+            var rects = new List<(string Name, ScreenRect Rect)>();
+            foreach (var name in Parts)
+                if (host.FindObject(name)?.GetComponent<RectTransform>() is { } rt)
+                    rects.Add((name, rt.ScreenRect));
+            string where = $"{scene} at {size.X}x{size.Y}";
+            var plate = rects.FirstOrDefault(r => r.Name == "TitlePlate");
+            Assert.True(plate.Name is not null, $"{where}: no title plate");
+            Assert.True(rects.Any(r => r.Name == "Back"), $"{where}: no back button");
+
+            var title = host.FindObject("Title")!.GetComponent<RectTransform>()!.ScreenRect;
+            float titleMiddle = title.Y + title.Height * 0.5f;
+            Assert.True(title.X > plate.Rect.X && title.X < plate.Rect.X + plate.Rect.Width * 0.5f,
+                $"{where}: the title does not start on its plate");
+            Assert.True(MathF.Abs(titleMiddle - (plate.Rect.Y + plate.Rect.Height * 0.5f)) < plate.Rect.Height * 0.1f,
+                $"{where}: the title is not centred on its plate");
+
+            for (int i = 0; i < rects.Count; i++)
+            {
+                var a = rects[i].Rect;
+                Assert.True(a.X >= 0 && a.Y >= 0 && a.X + a.Width <= size.X && a.Y + a.Height <= size.Y,
+                    $"{where}: {rects[i].Name} leaves the window");
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    var b = rects[j].Rect;
+                    bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                    Assert.False(overlap, $"{where}: {rects[i].Name} and {rects[j].Name} overlap");
+                }
+            }
+        }
+    }
+}
