@@ -12,11 +12,13 @@ public sealed class HudLayoutTests
     public static TheoryData<string> WeaponScenes()
     {
         var data = new TheoryData<string>();
-        using var host = GameHost.CreateHeadless(new HostOptions());
-        foreach (var s in host.Engine.Scenes.BuildList)
-            if (host.Engine.Scenes.Contains(s) && !s.StartsWith("Categor") && !s.StartsWith("Launch")
-                && s is not ("MainMenu" or "WeaponGrid" or "NumberThemes"))
-                data.Add(s);
+        using var list = GameHost.CreateHeadless(new HostOptions());
+        foreach (var s in list.Engine.Scenes.BuildList)
+        {
+            if (!list.Engine.Scenes.Contains(s)) continue;
+            using var host = GameHost.CreateHeadless(new HostOptions { StartScene = s, AdsOff = true });
+            if (host.ActiveSceneName == s && host.FindObject("Weapon") is not null) data.Add(s);
+        }
         return data;
     }
 
