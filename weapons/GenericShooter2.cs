@@ -135,7 +135,7 @@ public sealed class GenericShooter2 : Component
         if (fireAudioSource is not null)
         {
             fireAudioSource.Clip = fireSound;
-            fireAudioSource.Pitch = SlowMotionClock.ShotPitch(SlowMotionClock.ShotPitchBase(slowMoActive, slowMoSpeed), Rand.Range(0.01f, 0.19f));
+            fireAudioSource.Pitch = SlowMotionClock.ShotPitchBase(slowMoActive, slowMoSpeed) + Rand.Range(0.01f, 0.19f);
             fireAudioSource.PlayOneShot(fireSound, 1f);
         }
         if (playShellDropSound) StartCoroutine("PlayShellDropSound");

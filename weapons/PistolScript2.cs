@@ -156,7 +156,7 @@ public sealed class PistolScript2 : Component
         {
             // Slow motion drops a pistol lower than a long gun: 0.61 to 0.79 at a quarter speed.
             float pitchBase = slowMoActive ? (1f - slowMoSpeed) * 0.8f : 0.9f;
-            fireAudioSource.Pitch = SlowMotionClock.ShotPitch(pitchBase, Rand.Range(0.01f, 0.19f));
+            fireAudioSource.Pitch = pitchBase + Rand.Range(0.01f, 0.19f);
             fireAudioSource.PlayOneShot(fireSound, 1f);
         }
         if (playExplosionSounds) StartCoroutine(PlayExplosionSound());

@@ -26,12 +26,4 @@ public static class SlowMotionClock
     /// </summary>
     public static float ShotPitchBase(bool slowMoActive, float slowMoSpeed) =>
         slowMoActive ? (1f - slowMoSpeed) * 0.9f : 0.9f;
-
-    /// <summary>How much of the random part of a shot's pitch is kept: every shot is a different take, so a small
-    /// spread (±3 % around the middle of the range) is enough and the gun keeps its voice.</summary>
-    public const float ShotPitchSpread = 0.3f;
-
-    /// <summary>A shot's pitch from its base and a random part drawn from 0.01 to 0.19: the middle of the range,
-    /// moved by the random part's distance from its middle times <see cref="ShotPitchSpread"/>.</summary>
-    public static float ShotPitch(float pitchBase, float random) => pitchBase + 0.1f + (random - 0.1f) * ShotPitchSpread;
 }

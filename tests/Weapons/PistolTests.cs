@@ -169,10 +169,7 @@ public sealed class PistolTests
         var pitches = f.Plays("shot").Select(p => p.Pitch).ToList();
         Assert.Equal(30, pitches.Count);
         Assert.All(pitches, p => Assert.InRange(p, low - 1e-4f, high + 1e-4f));
-        // Every shot is another take, so the pitch only wanders a little around the middle of its range.
-        float middle = (low + high) / 2;
-        Assert.All(pitches, p => Assert.InRange(p, middle - 0.031f, middle + 0.031f));
-        Assert.True(pitches.Max() - pitches.Min() > 0.03f, "the pitch should vary from shot to shot");
+        Assert.True(pitches.Max() - pitches.Min() > 0.1f, "the pitch should spread over its range");
 
         Assert.True(f.Host.StepUntil(() => f.Count("reload") > 0, 400, PistolFixture.Dt));
         Assert.Equal(1f, f.Plays("reload")[0].Pitch);

@@ -48,36 +48,4 @@ internal static class HeavySounds
         v.Saturate(2.2f);
         return v.FinishLoop(Overlap, equalPower: true);
     }
-
-    /// <summary>Refuelling: the valve cracks open, fuel gurgles in under a hiss, the cap is screwed down.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] ReloadFlamer(int seed)
-    {
-        var v = new SoundVoice(2.2f, seed);
-        Click(v, 0.05f, 0.6f, 2200f);
-        Clack(v, 0.12f, 0.7f, 900f);
-        v.SweptNoise(0.2f, 0.02f, 0.5f, 0.45f, 6000f, 2500f, 0.3f); // pressure let off
-        v.Friction(0.5f, 1.0f, 0.35f, 420f, 2.5f, 0.9f);          // fuel pouring in
-        v.Rumble(0.5f, 0.1f, 0.9f, 0.4f, 300f, 9f, 0.9f);
-        Clack(v, 1.6f, 0.8f, 1200f);
-        Click(v, 1.75f, 0.5f, 2600f);
-        Click(v, 1.82f, 0.5f, 3000f);
-        v.SweptNoise(1.9f, 0.01f, 0.2f, 0.3f, 1500f, 5000f, 0.1f); // re-pressurised
-        return FinishMechanical(v);
-    }
-
-    /// <summary>A fresh belt: the can's lid, the belt slapped into the feed, the cover shut and the motor's relay.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] ReloadMinigun(int seed)
-    {
-        var v = new SoundVoice(2.5f, seed);
-        Clack(v, 0.1f, 0.8f, 800f);
-        Thud(v, 0.5f, 0.8f);
-        v.Friction(0.8f, 0.5f, 0.3f, 2600f, 1.2f, 0.9f);           // links rattling into the chute
-        for (int i = 0; i < 10; i++) Click(v, 0.8f + i * 0.05f, 0.25f, 3500f + 150f * i);
-        Clack(v, 1.9f, 1f, 650f);
-        Thud(v, 1.9f, 0.6f);
-        Click(v, 2.2f, 0.6f, 2800f);
-        return FinishMechanical(v);
-    }
 }
