@@ -177,6 +177,27 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void TheEngineRunsOnItsBackendsClockAndTheHostOnAVirtualOne()
+    {
+        var backend = new RecordingBackend();
+        using (var host = Hosts.Make(new HostOptions { ContentFolder = "none", Backend = backend }))
+        {
+            Assert.Same(host.RealClock, host.Engine.RealClock);
+            Assert.NotSame(backend.RealClock, host.Engine.RealClock);
+            host.RealClock.Sleeps.Clear();
+            double t0 = Time.realtimeSinceStartupAsDouble, t1 = Time.realtimeSinceStartupAsDouble;
+            Time.SleepMilliseconds(7);
+            Assert.Equal(host.RealClock.ReadTick, t1 - t0, 9);
+            Assert.Equal([7], host.RealClock.Sleeps);
+            Assert.InRange(host.RealClock.Peek - t1, 0.007, 0.0071);
+        }
+        string folder = Path.Combine(Path.GetTempPath(), "gunsim-clock-" + Guid.NewGuid().ToString("N"));
+        var engine = new Engine(backend, new EngineOptions { PreferencesFolder = folder, LogToStandardError = false });
+        Assert.Same(backend.RealClock, engine.RealClock);
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void RedrawDrawsWithoutRunningGameCode()
     {
         var backend = new RecordingBackend();

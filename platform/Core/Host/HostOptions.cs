@@ -39,7 +39,8 @@ public sealed class HostOptions
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
 
     /// <summary>The backend the frames draw, play and read input through (default: the null backend). A test
-    /// passes a recording one to see what a front end is told, and in which order.</summary>
+    /// passes a recording one to see what a front end is told, and in which order. The host keeps its own virtual
+    /// real-time clock whatever the backend.</summary>
     public IBackend? Backend { get; init; }
 
     /// <summary>Whether log lines also go to standard error.</summary>
