@@ -2,15 +2,16 @@ using BenchmarkDotNet.Attributes;
 
 namespace GunSim.Benchmarks;
 
-/// <summary>One idle frame of the recycling weapon list and of the number-theme screen, and of an empty scene as the
-/// bare baseline (goal: 0 bytes allocated per menu frame).</summary>
+/// <summary>One idle frame of each menu screen (the recycling list, the number themes, the carousel, the category
+/// screen, a weapon list, the flat menu), and of an empty scene as the bare baseline (goal: 0 bytes allocated per
+/// menu frame).</summary>
 [MemoryDiagnoser, MinColumn, MedianColumn]
 public class MenuFrameBenchmark
 {
     private GameHost _host = null!;
 
-    /// <summary>The screen: "WeaponGrid", "NumberThemes" or "Empty" (the baseline).</summary>
-    [Params("Empty", "WeaponGrid", "NumberThemes")]
+    /// <summary>The screen, or "Empty" (the baseline).</summary>
+    [Params("Empty", "WeaponGrid", "NumberThemes", "Categories_b", "Categories", "CategoryLight", "MainMenu")]
     public string Scene { get; set; } = "Empty";
 
     [GlobalSetup]

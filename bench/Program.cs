@@ -6,6 +6,11 @@ if (args.Length == 1 && args[0] == "--assets-cold")
     AssetBenchmark.PrintColdStart();
     return;
 }
+if (args.Length == 1 && args[0] == "--menu-transitions")
+{
+    MenuTransitionBenchmark.Print();
+    return;
+}
 if (args.Length == 3 && args[0] == "--burst-wav")
 {
     MixerBenchmark.WriteBurst(args[1], args[2]);
