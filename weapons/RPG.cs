@@ -213,6 +213,8 @@ public sealed class RPG : Component
         if (IsPlaying(reloadAnim))
         {
             fireAudioSource?.PlayOneShot(emptySound, 1f);
+            // A refused press must not leave the control showing a state the clock is not in.
+            SetToggle(slowMoBtn_v2, slowMoActive);
             return;
         }
         fireAudioSource?.Stop();
