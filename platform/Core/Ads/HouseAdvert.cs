@@ -6,5 +6,5 @@ namespace GunSim.Platform.Ads;
 public sealed record HouseAdvert(string Title, string Tagline, string Image, string Action = "Play now", string Scene = "", string SceneRoot = "")
 {
     /// <summary>Shown when the game registered none.</summary>
-    public static HouseAdvert Default { get; } = new("GunSim", "Every weapon, close up", "icon_rifle");
+    public static HouseAdvert Default { get; } = new("Advert", "", "ui_panel");
 }
