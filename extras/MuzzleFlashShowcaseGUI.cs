@@ -28,6 +28,8 @@ public sealed class MuzzleFlashShowcaseGUI : Component
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<Projector> _projectors = new();
     private readonly List<Light> _lights = new();
+    // The buttons' caption, sized to fit their width at any scale.
+    private readonly GuiStyle _buttonStyle = new() { alignment = TextAlign.Center, fontSize = 14f };
 
     /// <summary>Hue (0..1 of a turn), saturation, brightness and alpha.</summary>
     public struct HSBColor
@@ -52,6 +54,7 @@ public sealed class MuzzleFlashShowcaseGUI : Component
         dpiScale = DpiScale(dpi);
         guiStyleHeader.fontSize = (int)(dpiScale * 15f);
         guiStyleHeader.color = new Vector4(0.15f, 0.15f, 0.15f, 1f);
+        _buttonStyle.fontSize = 14f * dpiScale;
         ChangeCurrent(0);
     }
 
@@ -65,8 +68,8 @@ public sealed class MuzzleFlashShowcaseGUI : Component
         bool was = Gui.Enabled;
         // With nothing to show the buttons are drawn but do nothing.
         Gui.Enabled = was && any;
-        if (Gui.Button(Scaled(10, 15, 135, 37, k), "PREVIOUS EFFECT")) ChangeCurrent(-1);
-        if (Gui.Button(Scaled(160, 15, 135, 37, k), "NEXT EFFECT")) ChangeCurrent(+1);
+        if (Gui.Button(Scaled(10, 15, 135, 37, k), "PREVIOUS EFFECT", _buttonStyle)) ChangeCurrent(-1);
+        if (Gui.Button(Scaled(160, 15, 135, 37, k), "NEXT EFFECT", _buttonStyle)) ChangeCurrent(+1);
         Gui.Enabled = was;
         if (HUETexture.Length > 0) Gui.DrawTexture(Scaled(12, 60, 285, 15, k), HUETexture);
         float old = colorHUE;

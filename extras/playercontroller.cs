@@ -126,7 +126,9 @@ public sealed class playercontroller : Component
             reference.Rotation = MathEx.Euler(0f, yaw, 0f);
             forward = reference.Forward;
         }
-        right = new Vector3(forward.Z, 0f, -forward.X);
+        // The heading's right-hand side as the camera shows it (forward × up in these axes), so "Horizontal" +1 strafes
+        // to the right of the screen.
+        right = new Vector3(-forward.Z, 0f, forward.X);
 
         float h = Input.GetAxisRaw("Horizontal");
         float v = Input.GetAxisRaw("Vertical");

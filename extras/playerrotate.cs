@@ -32,7 +32,8 @@ public sealed class playerrotate : Component
 
     protected override void OnUpdate()
     {
-        _yaw += Input.GetAxis("Mouse X") * sensitivity;
+        // Screen right is the negative turn about up in these axes: the mouse moved right turns the view right.
+        _yaw -= Input.GetAxis("Mouse X") * sensitivity;
         _pitch = Math.Clamp(_pitch - Input.GetAxis("Mouse Y") * sensitivity, minPitch, maxPitch);
         if (climbing && ladderforward.LengthSquared() > 1e-6f)
         {

@@ -66,11 +66,17 @@ public sealed partial class PhysicsWorld
         float r = shape.Radius;
         float feet = pos.Y + shape.Centre.Y - shape.HalfSegment - r;
         int spheres = Math.Max(2, (int)MathF.Ceiling(2f * shape.HalfSegment / (r * 0.5f)) + 1);
+        var middle = pos + shape.Centre;
+        float reach = shape.HalfSegment + r;
         foreach (var b in _shapes.Values)
         {
             var c = b.Collider;
             if (b.Owner is null || c == cc || c.isTrigger || c is CharacterController || !c.IsAlive) continue;
             if ((cc.collisionMask & (1 << (c.GameObject.Layer & 31))) == 0) continue;
+            // Most of a scene is far away: a test of bounding spheres skips it before any closest-point work.
+            var (bc, br) = Bounds(c);
+            float near = br + reach;
+            if (Vector3.DistanceSquared(bc, middle) > near * near) continue;
             for (int i = 0; i < spheres; i++)
             {
                 float y = -shape.HalfSegment + 2f * shape.HalfSegment * i / (spheres - 1);
@@ -121,6 +127,22 @@ public sealed partial class PhysicsWorld
             }
         }
         return flags;
+    }
+
+    /// <summary>A sphere round a collider as its transform stands now.</summary>
+    private static (Vector3 Centre, float Radius) Bounds(Collider c)
+    {
+        var t = c.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        var centre = t.Position + Vector3.Transform(c.center * t.LossyScale, t.Rotation);
+        float radius = c switch
+        {
+            BoxCollider box => (Vector3.Abs(box.size) * scale).Length() * 0.5f,
+            SphereCollider sphere => MathF.Abs(sphere.radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)),
+            CapsuleCollider capsule => MathF.Max(MathF.Abs(capsule.height) * scale.Y * 0.5f, MathF.Abs(capsule.radius) * MathF.Max(scale.X, scale.Z)),
+            _ => 0f,
+        };
+        return (centre, radius);
     }
 
     /// <summary>
