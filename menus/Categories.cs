@@ -58,7 +58,7 @@ public sealed class Categories : Component
     private void StartLoad(string scene)
     {
         if (loadScene) return;
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
+        ListScreen.Click(MainMenuAudioSource, clickSound);
         loadScene = true;
         MenuLoading.ShowLoading(ButtonContainer, sliderBar);
         StartCoroutine(LoadNewScene(scene));
@@ -67,25 +67,18 @@ public sealed class Categories : Component
     private async Seq LoadNewScene(string scene)
     {
         var handle = Scenes.LoadSceneAsync(scene);
-        while (true)
-        {
-            switch (MenuLoading.Pass(handle, sliderBar))
-            {
-                case LoadPass.Done: return;
-                case LoadPass.Failed:
-                    // The engine has said why; the screen takes presses again.
-                    loadScene = false;
-                    MenuLoading.Restore(ButtonContainer, sliderBar);
-                    return;
-            }
-            await Wait.NextFrame;
-        }
+        LoadPass pass;
+        while ((pass = MenuLoading.Pass(handle, sliderBar)) == LoadPass.Loading) await Wait.NextFrame;
+        if (pass != LoadPass.Failed) return;
+        // The engine has said why; the screen takes presses again.
+        loadScene = false;
+        MenuLoading.Restore(ButtonContainer, sliderBar);
     }
 
     /// <summary>Opens the privacy dialog with the ads-personalisation switch.</summary>
     public void ShowPrivacyPolicy()
     {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
+        ListScreen.Click(MainMenuAudioSource, clickSound);
         StartCoroutine(ShowGDPRConsentDialogAndWait());
     }
 
@@ -103,11 +96,7 @@ public sealed class Categories : Component
     }
 
     /// <summary>Back to the carousel, at once.</summary>
-    public void GoBack()
-    {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
-        Scenes.LoadScene(backScene);
-    }
+    public void GoBack() => ListScreen.GoBack(MainMenuAudioSource, clickSound, backScene);
 
     /// <inheritdoc/>
     protected override void OnUpdate()

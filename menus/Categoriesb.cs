@@ -209,7 +209,7 @@ public sealed class Categoriesb : Component
     {
         if (loadScene) return;
         if (helpButton is not null) helpButton.interactable = false;
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
+        ListScreen.Click(MainMenuAudioSource, clickSound);
         loadScene = true;
         MenuLoading.ShowLoading(ButtonContainer, sliderBar);
         if (Scenes.NameAt(sceneToLoad + 1) is { } name) Prefs.SetString(MenuEntries.LastWeaponKey, name);
@@ -224,25 +224,18 @@ public sealed class Categoriesb : Component
         pageTitle?.SetActive(false);
         LoadingCircle?.GameObject.SetActive(true);
         var handle = Scenes.LoadSceneAsync(buildIndex);
-        while (true)
-        {
-            switch (MenuLoading.Pass(handle, sliderBar))
-            {
-                case LoadPass.Done: return;
-                case LoadPass.Failed:
-                    // The engine has said why; the screen goes back to browsing.
-                    MenuLoading.Restore(ButtonContainer, sliderBar);
-                    OnEnable();
-                    return;
-            }
-            await Wait.NextFrame;
-        }
+        LoadPass pass;
+        while ((pass = MenuLoading.Pass(handle, sliderBar)) == LoadPass.Loading) await Wait.NextFrame;
+        if (pass != LoadPass.Failed) return;
+        // The engine has said why; the screen goes back to browsing.
+        MenuLoading.Restore(ButtonContainer, sliderBar);
+        OnEnable();
     }
 
     /// <summary>Opens the privacy dialog (links only; the choice made on the category screen stands).</summary>
     public void ShowPrivacyPolicy()
     {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
+        ListScreen.Click(MainMenuAudioSource, clickSound);
         StartCoroutine(ShowGDPRConsentDialogAndWait());
     }
 
@@ -257,7 +250,7 @@ public sealed class Categoriesb : Component
     /// <summary>Shows the help page.</summary>
     public void ShowHelp()
     {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
+        ListScreen.Click(MainMenuAudioSource, clickSound);
         if (helpPanel is null) return;
         helpPanel.SetActive(true);
         if (helpPanel.GetComponentInChildren<Button>() is { } close) MenuEntries.FocusFirst(close.GameObject);
@@ -266,7 +259,7 @@ public sealed class Categoriesb : Component
     /// <summary>Hides the help page.</summary>
     public void HideHelp()
     {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
+        ListScreen.Click(MainMenuAudioSource, clickSound);
         helpPanel?.SetActive(false);
     }
 
@@ -274,7 +267,7 @@ public sealed class Categoriesb : Component
     public void AskToQuit()
     {
         if (quitDialog is null || quitDialog.ActiveSelf) return;
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
+        ListScreen.Click(MainMenuAudioSource, clickSound);
         quitDialog.SetActive(true);
         if (quitNoButton is not null) MenuEntries.FocusFirst(quitNoButton.GameObject);
     }
@@ -282,7 +275,7 @@ public sealed class Categoriesb : Component
     /// <summary>Keeps playing: closes the quit question.</summary>
     public void CancelQuit()
     {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
+        ListScreen.Click(MainMenuAudioSource, clickSound);
         quitDialog?.SetActive(false);
     }
 

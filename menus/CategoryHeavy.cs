@@ -21,26 +21,21 @@ public sealed class CategoryHeavy : Component
     private const int ScrollLimit = 8;
     private readonly List<Button> _buttons = new(16);
 
-    /// <summary>The screen's buttons: handler, position and weapon scene.</summary>
-    private static string? SceneOf(string handler, out int position)
+    /// <summary>The weapon scene a button's handler loads (its position is in the handler).</summary>
+    private static string? SceneOf(string handler) => handler switch
     {
-        (position, var scene) = handler switch
-        {
-            nameof(LoadHMG) => (1, "HMG"),
-            nameof(LoadMiniGun) => (2, "Minigun"),
-            nameof(LoadThumper) => (3, "Thumper"),
-            nameof(Load12Gauge) => (4, "12GaugeSG"),
-            nameof(LoadShotGun) => (5, "ShotGun"),
-            _ => (0, (string?)null),
-        };
-        return scene;
-    }
+        nameof(LoadHMG) => "HMG",
+        nameof(LoadMiniGun) => "Minigun",
+        nameof(LoadThumper) => "Thumper",
+        nameof(Load12Gauge) => "12GaugeSG",
+        nameof(LoadShotGun) => "ShotGun",
+        _ => null,
+    };
 
     /// <inheritdoc/>
     protected override void OnStart()
     {
-        int pos = Prefs.GetInt("ScrollPos", 0);
-        if (pos >= 0 && pos < theTargets.Count && theTargets[pos] is { } target)
+        if (ListScreen.SavedEntry(theTargets) is { } target)
         {
             SnapTo(target);
             // The snap may leave the list past an end; it opens where the spring would take it.
@@ -48,18 +43,7 @@ public sealed class CategoryHeavy : Component
         }
         Application.TargetFrameRate = 60;
         MenuLoading.ShowIdle(ButtonContainer, sliderBar);
-
-        // Entries of weapons not in the game yet show as coming soon; the focus starts on the weapon chosen last.
-        string last = Prefs.GetString(MenuEntries.LastWeaponKey, "");
-        GameObject? focus = null, first = null;
-        foreach (var b in MenuEntries.Buttons(ButtonContainer, _buttons))
-        {
-            if (SceneOf(MenuEntries.Binding(b).method, out _) is not { } scene) continue;
-            if (!MenuEntries.MarkAvailable(b, Scenes.CanLoad(scene))) continue;
-            first ??= b.GameObject;
-            if (scene == last) focus = b.GameObject;
-        }
-        MenuEntries.FocusFirst(focus ?? first);
+        ListScreen.MarkEntries(ButtonContainer, _buttons, SceneOf);
     }
 
     /// <summary>Position 1: "HMG".</summary>
@@ -87,63 +71,36 @@ public sealed class CategoryHeavy : Component
 
     private void StartLoad(string scene)
     {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
         loadScene = true;
-        Prefs.SetString(MenuEntries.LastWeaponKey, scene);
-        MenuLoading.ShowLoading(ButtonContainer, sliderBar);
+        ListScreen.BeginLoad(MainMenuAudioSource, clickSound, scene, ButtonContainer, sliderBar);
         StartCoroutine(LoadNewScene(scene));
     }
 
-    private void SaveScrollPos(int position) =>
-        Prefs.SetInt("ScrollPos", position >= 1 && position <= ScrollLimit ? position - 1 : 0);
+    private void SaveScrollPos(int position) => ListScreen.SaveScrollPos(position, ScrollLimit);
 
     private async Seq LoadNewScene(string scene)
     {
         var handle = Scenes.LoadSceneAsync(scene);
-        while (true)
-        {
-            switch (MenuLoading.Pass(handle, sliderBar))
-            {
-                case LoadPass.Done: return;
-                case LoadPass.Failed:
-                    // The engine has said why; the screen takes presses again.
-                    loadScene = false;
-                    MenuLoading.Restore(ButtonContainer, sliderBar);
-                    return;
-            }
-            await Wait.NextFrame;
-        }
+        LoadPass pass;
+        while ((pass = MenuLoading.Pass(handle, sliderBar)) == LoadPass.Loading) await Wait.NextFrame;
+        if (pass != LoadPass.Failed) return;
+        // The engine has said why; the screen takes presses again.
+        loadScene = false;
+        MenuLoading.Restore(ButtonContainer, sliderBar);
     }
 
     /// <summary>Scrolls the list at once so that an entry sits at the scroll view's reference point.</summary>
-    public void SnapTo(RectTransform target)
-    {
-        if (scrollRect is null || contentPanel is null || target is null) return;
-        CanvasUpdater.ForceUpdateCanvases();
-        var view = scrollRect.Transform;
-        var c = view.InverseTransformPoint(contentPanel.Position);
-        var t = view.InverseTransformPoint(target.Position);
-        contentPanel.anchoredPosition = new System.Numerics.Vector2(c.X - t.X, c.Y - t.Y);
-    }
+    public void SnapTo(RectTransform target) => ListScreen.SnapTo(scrollRect, contentPanel, target);
 
     /// <summary>Back to the category screen, at once (also during a load).</summary>
-    public void GoBack()
-    {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
-        Scenes.LoadScene("Categories");
-    }
+    public void GoBack() => ListScreen.GoBack(MainMenuAudioSource, clickSound, "Categories");
 
     /// <summary>Opens the game's privacy-policy page in the browser.</summary>
-    public void ShowPrivacyPolicy()
-    {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
-        Application.OpenURL(string.IsNullOrWhiteSpace(privacyLink) ? PrivacyLinks.Game : privacyLink);
-    }
+    public void ShowPrivacyPolicy() => ListScreen.OpenPrivacyPage(MainMenuAudioSource, clickSound, privacyLink);
 
     /// <inheritdoc/>
     protected override void OnUpdate()
     {
-        // The back key acts when it is let go (the pad's B is the same key).
-        if (Input.GetButtonUp("Cancel")) GoBack();
+        if (ListScreen.BackReleased) GoBack();
     }
 }

@@ -89,7 +89,7 @@ public sealed class MainMenu : Component
     private void StartLoad(int buildIndex)
     {
         if (loadScene) return;
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
+        ListScreen.Click(MainMenuAudioSource, clickSound);
         loadScene = true;
         if (Scenes.NameAt(buildIndex) is { } name) Prefs.SetString(MenuEntries.LastWeaponKey, name);
         MenuLoading.ShowLoading(ButtonContainer, sliderBar);
@@ -99,34 +99,19 @@ public sealed class MainMenu : Component
     private async Seq LoadNewScene(int buildIndex)
     {
         var handle = Scenes.LoadSceneAsync(buildIndex);
-        while (true)
-        {
-            switch (MenuLoading.Pass(handle, sliderBar))
-            {
-                case LoadPass.Done: return;
-                case LoadPass.Failed:
-                    // The engine has said why; the screen takes presses again.
-                    loadScene = false;
-                    MenuLoading.Restore(ButtonContainer, sliderBar);
-                    return;
-            }
-            await Wait.NextFrame;
-        }
+        LoadPass pass;
+        while ((pass = MenuLoading.Pass(handle, sliderBar)) == LoadPass.Loading) await Wait.NextFrame;
+        if (pass != LoadPass.Failed) return;
+        // The engine has said why; the screen takes presses again.
+        loadScene = false;
+        MenuLoading.Restore(ButtonContainer, sliderBar);
     }
 
     /// <summary>Opens the game's privacy-policy page in the browser.</summary>
-    public void ShowPrivacyPolicy()
-    {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
-        Application.OpenURL(string.IsNullOrWhiteSpace(privacyLink) ? PrivacyLinks.Game : privacyLink);
-    }
+    public void ShowPrivacyPolicy() => ListScreen.OpenPrivacyPage(MainMenuAudioSource, clickSound, privacyLink);
 
     /// <summary>Back to the carousel, at once.</summary>
-    public void GoBack()
-    {
-        MainMenuAudioSource?.PlayOneShot(clickSound, 0.7f);
-        Scenes.LoadScene(backScene);
-    }
+    public void GoBack() => ListScreen.GoBack(MainMenuAudioSource, clickSound, backScene);
 
     /// <inheritdoc/>
     protected override void OnUpdate()

@@ -16,6 +16,8 @@ public static class PrivacyLinks
     public const string StorePage = "https://gunsim.example/store";
 
     /// <summary>The three addresses the privacy dialogs list, in order; an empty own address falls back to the game's.</summary>
-    public static string[] ForDialog(string? privacyLink) =>
-        [AdsProvider, EngineMaker, string.IsNullOrWhiteSpace(privacyLink) ? Game : privacyLink];
+    public static string[] ForDialog(string? privacyLink) => [AdsProvider, EngineMaker, OrGame(privacyLink)];
+
+    /// <summary>A screen's own privacy address, or the game's when it is empty.</summary>
+    public static string OrGame(string? privacyLink) => string.IsNullOrWhiteSpace(privacyLink) ? Game : privacyLink;
 }
