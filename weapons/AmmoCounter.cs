@@ -14,4 +14,26 @@ public static class AmmoCounter
 
     /// <summary>The count as plain decimal text.</summary>
     public static string Digits(int count) => NumberTextCache.Decimal.Get(count);
+
+    /// <summary>
+    /// Flips infinite ammunition (after the controller's click): switching it off refills the magazine and shows
+    /// the count, switching it on shows 99.
+    /// </summary>
+    public static void ToggleInfinite(ref bool infiniteAmmo, ref int currentammo, int clipSize, Toggle? infiniteAmmoBtn,
+        bool usingSegmentedDisplay, SegmentDisplay? segmentDisplay, TextLabel? label)
+    {
+        if (infiniteAmmo)
+        {
+            currentammo = clipSize;
+            WeaponToggles.Show(infiniteAmmoBtn, false);
+            infiniteAmmo = false;
+            Show(currentammo, usingSegmentedDisplay, segmentDisplay, label);
+        }
+        else
+        {
+            WeaponToggles.Show(infiniteAmmoBtn, true);
+            infiniteAmmo = true;
+            Show(99, usingSegmentedDisplay, segmentDisplay, label);
+        }
+    }
 }

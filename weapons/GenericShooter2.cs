@@ -229,25 +229,10 @@ public sealed class GenericShooter2 : Component
         {
             fireAudioSource?.PlayOneShot(emptySound, 1f);
             // A refused press must not leave the control showing a state the clock is not in.
-            SetToggle(slowMoBtn_v2, slowMoActive);
+            WeaponToggles.Show(slowMoBtn_v2, slowMoActive);
             return;
         }
-        fireAudioSource?.Stop();
-        if (slowMoActive)
-        {
-            SlowMotionClock.SetScaleAndStep(1f);
-            if (fireAudioSource is not null) fireAudioSource.Pitch = 1f;
-            fireAudioSource?.PlayOneShot(speedUp, 1f);
-            SetToggle(slowMoBtn_v2, false);
-            slowMoActive = false;
-        }
-        else
-        {
-            fireAudioSource?.PlayOneShot(speedDown, 1f);
-            SetToggle(slowMoBtn_v2, true);
-            slowMoActive = true;
-            SlowMotionClock.SetScaleAndStep(slowMoSpeed);
-        }
+        SlowMotionClock.Switch(ref slowMoActive, slowMoSpeed, fireAudioSource, speedUp, speedDown, slowMoBtn_v2);
     }
 
     private async Seq DeactivateSlowMo(float w)
@@ -260,24 +245,8 @@ public sealed class GenericShooter2 : Component
     public void ToggleInfiniteAmmo()
     {
         fireAudioSource?.PlayOneShot(clickSound, 0.7f);
-        if (infiniteAmmo)
-        {
-            currentammo = clipSize;
-            SetToggle(infiniteAmmoBtn_v2, false);
-            infiniteAmmo = false;
-            AmmoCounter.Show(currentammo, usingSegmentedDisplay, segmentDisplay, ammoCounttxt);
-        }
-        else
-        {
-            SetToggle(infiniteAmmoBtn_v2, true);
-            infiniteAmmo = true;
-            AmmoCounter.Show(99, usingSegmentedDisplay, segmentDisplay, ammoCounttxt);
-        }
+        AmmoCounter.ToggleInfinite(ref infiniteAmmo, ref currentammo, clipSize, infiniteAmmoBtn_v2, usingSegmentedDisplay, segmentDisplay, ammoCounttxt);
     }
-
-    // The control shows the new state without calling its bound operation again: a call from anywhere but the
-    // control itself would otherwise run the toggle twice.
-    private static void SetToggle(Toggle? toggle, bool on) => toggle?.SetIsOnWithoutNotify(on);
 
     // ---- muzzle flash and shells ----
 
@@ -291,7 +260,7 @@ public sealed class GenericShooter2 : Component
         if (ImpactEffect is not null && newMuzzleTransform is not null && PoolManager.Pools.TryGet(ShellEjection.PoolName, out var pool))
         {
             var effect = pool.Spawn(ImpactEffect, newMuzzleTransform.Position, newMuzzleTransform.Rotation);
-            StartCoroutine(ReturnToPool(effect, 1.5f));
+            StartCoroutine(ShellEjection.ReturnToPool(effect, 1.5f));
         }
         await Delay.Seconds(0.05f);
         muzzle?.SetActive(false);
@@ -303,45 +272,22 @@ public sealed class GenericShooter2 : Component
         if (shell is null || shellPos is null || !PoolManager.Pools.TryGet(ShellEjection.PoolName, out var pool)) return;
         var instance = pool.Spawn(shell, shellPos.Position, shellPos.Rotation);
         var body = instance.GameObject.GetComponent<Rigidbody>();
-        if (body is not null)
-        {
-            body.Velocity = Vector3.Zero;
-            // Added while the shell still has the ejection point's rotation, so these are its axes.
-            ShellEjection.Push(slowMoActive, reverseShellDrop, slowMoSpeed, out var force, out var torque);
-            body.AddRelativeForce(force, ForceMode.Force);
-            body.AddRelativeTorque(torque, ForceMode.Force);
-        }
-        float turn = Rand.Range(-90f, 90f) * 0.017453292f;
-        instance.LocalRotation = Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
-        // From rest: the force and torque above act during the next physics step.
         if (body is not null) body.Velocity = Vector3.Zero;
-        StartCoroutine(ReturnToPool(instance, 0.65f));
-    }
-
-    private async Seq ReturnToPool(Transform t, float w)
-    {
-        await Delay.Seconds(w);
-        if (PoolManager.Pools.TryGet(ShellEjection.PoolName, out var pool)) pool.Despawn(t);
+        ShellEjection.Push(slowMoActive, reverseShellDrop, slowMoSpeed, out var force, out var torque);
+        ShellEjection.Launch(instance, body, force, torque, Transform.LocalRotation);
+        StartCoroutine(ShellEjection.ReturnToPool(instance, 0.65f));
     }
 
     private async Seq PlayShellDropSound()
     {
         await Delay.Seconds(0.3f);
-        if (shellsounds.Count == 0) return;
-        var clip = shellsounds[Rand.Range(0, shellsounds.Count)];
-        myAudioSource?.PlayOneShot(clip, Rand.Range(0.1f, 0.25f));
+        ShellEjection.PlayDropSound(myAudioSource, shellsounds);
     }
 
     // ---- ways out ----
 
     /// <summary>The back action: normal time, a chance for an interstitial, then the screen of <c>categoryNo</c>.</summary>
-    public void GoToPreviousScreen()
-    {
-        WeaponExits.RestoreNormalTime();
-        WeaponExits.OfferInterstitial(respectAdsDisabled: true);
-        if (WeaponExits.TryGetDestination(categoryNo, out var destination))
-            WeaponExits.Leave(fireAudioSource, clickSound, destination);
-    }
+    public void GoToPreviousScreen() => WeaponExits.GoToPreviousScreen(categoryNo, fireAudioSource, clickSound);
 
     /// <summary>Leaves for the pistols' category screen.</summary>
     public void LoadCatPistols() => LeaveForCategory(WeaponExits.CategoryPistols, respectAdsDisabled: false);
@@ -352,10 +298,6 @@ public sealed class GenericShooter2 : Component
     /// <summary>Leaves for the heavy weapons' category screen.</summary>
     public void LoadCatHeavy() => LeaveForCategory(WeaponExits.CategoryHeavy, respectAdsDisabled: true);
 
-    private void LeaveForCategory(string scene, bool respectAdsDisabled)
-    {
-        WeaponExits.RestoreNormalTime();
-        WeaponExits.OfferInterstitial(respectAdsDisabled);
-        WeaponExits.Leave(fireAudioSource, clickSound, new ExitDestination(scene, -1));
-    }
+    private void LeaveForCategory(string scene, bool respectAdsDisabled) =>
+        WeaponExits.LeaveForCategory(scene, respectAdsDisabled, fireAudioSource, clickSound);
 }

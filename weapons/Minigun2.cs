@@ -247,7 +247,7 @@ public sealed class Minigun2 : Component
         {
             fireAudioSource?.PlayOneShot(emptySound, 1f);
             // A refused press must not leave the control showing a state the clock is not in.
-            SetToggle(slowMoBtn_v2, slowMoActive);
+            WeaponToggles.Show(slowMoBtn_v2, slowMoActive);
             return;
         }
         if (slowMoActive)
@@ -256,14 +256,14 @@ public sealed class Minigun2 : Component
             fireAudioSource?.Stop();
             if (fireAudioSource is not null) fireAudioSource.Pitch = 1f;
             fireAudioSource?.PlayOneShot(speedUp, 1f);
-            SetToggle(slowMoBtn_v2, false);
+            WeaponToggles.Show(slowMoBtn_v2, false);
             slowMoActive = false;
         }
         else
         {
             fireAudioSource?.Stop();
             fireAudioSource?.PlayOneShot(speedDown, 1f);
-            SetToggle(slowMoBtn_v2, true);
+            WeaponToggles.Show(slowMoBtn_v2, true);
             slowMoActive = true;
             SlowMotionClock.SetScaleAndStep(slowMoSpeed);
         }
@@ -274,23 +274,8 @@ public sealed class Minigun2 : Component
     {
         fireAudioSource?.PlayOneShot(clickSound, 0.7f);
         servoAudioSource?.Stop();
-        if (infiniteAmmo)
-        {
-            currentammo = clipSize;
-            SetToggle(infiniteAmmoBtn_v2, false);
-            infiniteAmmo = false;
-            AmmoCounter.Show(currentammo, false, null, ammoCounttxt);
-        }
-        else
-        {
-            SetToggle(infiniteAmmoBtn_v2, true);
-            infiniteAmmo = true;
-            AmmoCounter.Show(99, false, null, ammoCounttxt);
-        }
+        AmmoCounter.ToggleInfinite(ref infiniteAmmo, ref currentammo, clipSize, infiniteAmmoBtn_v2, false, null, ammoCounttxt);
     }
-
-    // The control shows the new state without calling its bound operation again.
-    private static void SetToggle(Toggle? toggle, bool on) => toggle?.SetIsOnWithoutNotify(on);
 
     // ---- muzzle flash and shells ----
 
@@ -307,7 +292,7 @@ public sealed class Minigun2 : Component
         if (ImpactEffect is not null && newMuzzleTransform is not null && PoolManager.Pools.TryGet(ShellEjection.PoolName, out var pool))
         {
             var effect = pool.Spawn(ImpactEffect, newMuzzleTransform.Position, newMuzzleTransform.Rotation);
-            StartCoroutine(ReturnToPool(effect, 1.5f));
+            StartCoroutine(ShellEjection.ReturnToPool(effect, 1.5f));
         }
         await Delay.Seconds(0.05f);
         if (serial == _flashSerial) muzzle?.SetActive(false);
@@ -321,24 +306,9 @@ public sealed class Minigun2 : Component
         var body = instance.GameObject.GetComponent<Rigidbody>();
         if (body is not null) body.Velocity = Vector3.Zero;
         await Delay.NextFrame;
-        if (body is not null)
-        {
-            // Still at the ejection point's rotation, so these are its axes.
-            ShellEjection.PushUpward(slowMoActive, slowMoSpeed, out var force, out var torque);
-            body.AddRelativeForce(force, ForceMode.Force);
-            body.AddRelativeTorque(torque, ForceMode.Force);
-        }
-        float turn = Rand.Range(-90f, 90f) * MathEx.Deg2Rad;
-        instance.LocalRotation = Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
-        // From rest: the push above acts during the next physics step.
-        if (body is not null) body.Velocity = Vector3.Zero;
-        StartCoroutine(ReturnToPool(instance, 0.25f));
-    }
-
-    private async Seq ReturnToPool(Transform t, float w)
-    {
-        await Delay.Seconds(w);
-        if (PoolManager.Pools.TryGet(ShellEjection.PoolName, out var pool)) pool.Despawn(t);
+        ShellEjection.PushUpward(slowMoActive, slowMoSpeed, out var force, out var torque);
+        ShellEjection.Launch(instance, body, force, torque, Transform.LocalRotation);
+        StartCoroutine(ShellEjection.ReturnToPool(instance, 0.25f));
     }
 
     // ---- way out ----

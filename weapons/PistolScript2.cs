@@ -224,22 +224,7 @@ public sealed class PistolScript2 : Component
             fireAudioSource?.PlayOneShot(emptySound, 1f);
             return;
         }
-        fireAudioSource?.Stop();
-        if (slowMoActive)
-        {
-            SlowMotionClock.SetScaleAndStep(1f);
-            if (fireAudioSource is not null) fireAudioSource.Pitch = 1f;
-            fireAudioSource?.PlayOneShot(speedUp, 1f);
-            SetToggle(slowMoBtn_v2, false);
-            slowMoActive = false;
-        }
-        else
-        {
-            fireAudioSource?.PlayOneShot(speedDown, 1f);
-            SetToggle(slowMoBtn_v2, true);
-            slowMoActive = true;
-            SlowMotionClock.SetScaleAndStep(slowMoSpeed);
-        }
+        SlowMotionClock.Switch(ref slowMoActive, slowMoSpeed, fireAudioSource, speedUp, speedDown, slowMoBtn_v2);
     }
 
     private async Seq DeactivateSlowMo(float w)
@@ -252,23 +237,8 @@ public sealed class PistolScript2 : Component
     public void ToggleInfiniteAmmo()
     {
         fireAudioSource?.PlayOneShot(clickSound, 0.7f);
-        if (infiniteAmmo)
-        {
-            currentammo = clipSize;
-            SetToggle(infiniteAmmoBtn_v2, false);
-            infiniteAmmo = false;
-            AmmoCounter.Show(currentammo, usingSegmented, segmentDisplay, ammoCounttxt);
-        }
-        else
-        {
-            SetToggle(infiniteAmmoBtn_v2, true);
-            infiniteAmmo = true;
-            AmmoCounter.Show(99, usingSegmented, segmentDisplay, ammoCounttxt);
-        }
+        AmmoCounter.ToggleInfinite(ref infiniteAmmo, ref currentammo, clipSize, infiniteAmmoBtn_v2, usingSegmented, segmentDisplay, ammoCounttxt);
     }
-
-    // The control shows the new state without calling its bound operation again.
-    private static void SetToggle(Toggle? toggle, bool on) => toggle?.SetIsOnWithoutNotify(on);
 
     // ---- the shot's flash, effect and smoke ----
 
@@ -324,34 +294,17 @@ public sealed class PistolScript2 : Component
         if (shell is null || shellPos is null || !PoolManager.Pools.TryGet(ShellEjection.PoolName, out var pool)) return;
         var instance = pool.Spawn(shell, shellPos.Position, shellPos.Rotation);
         var body = instance.GameObject.GetComponent<Rigidbody>();
-        if (body is not null)
-        {
-            body.Velocity = Vector3.Zero;
-            // Added while the shell still has the ejection point's rotation; a pistol never throws downward.
-            ShellEjection.Push(ShellEjection.PistolForce, slowMoActive, false, slowMoSpeed, out var force, out var torque);
-            body.AddRelativeForce(force, ForceMode.Force);
-            body.AddRelativeTorque(torque, ForceMode.Force);
-        }
-        float turn = Rand.Range(-90f, 90f) * 0.017453292f;
-        instance.LocalRotation = Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
-        // From rest: the force and torque above act during the next physics step.
         if (body is not null) body.Velocity = Vector3.Zero;
-        StartCoroutine(ReturnToPool(instance, ShellLife));
-    }
-
-    private async Seq ReturnToPool(Transform t, float w)
-    {
-        await Delay.Seconds(w);
-        if (PoolManager.Pools.TryGet(ShellEjection.PoolName, out var pool)) pool.Despawn(t);
+        // A pistol never throws downward.
+        ShellEjection.Push(ShellEjection.PistolForce, slowMoActive, false, slowMoSpeed, out var force, out var torque);
+        ShellEjection.Launch(instance, body, force, torque, Transform.LocalRotation);
+        StartCoroutine(ShellEjection.ReturnToPool(instance, ShellLife));
     }
 
     private async Seq PlayShellDropSound()
     {
         await Delay.Seconds(0.3f);
-        // An empty list plays nothing.
-        if (shellsounds.Count == 0) return;
-        var clip = shellsounds[Rand.Range(0, shellsounds.Count)];
-        fireAudioSource?.PlayOneShot(clip, Rand.Range(0.1f, 0.25f));
+        ShellEjection.PlayDropSound(fireAudioSource, shellsounds);
     }
 
     private async Seq PlayExplosionSound()
@@ -366,13 +319,7 @@ public sealed class PistolScript2 : Component
     // ---- ways out ----
 
     /// <summary>The back action: normal time, a chance for an interstitial, then the screen of <c>categoryNo</c>.</summary>
-    public void GoToPreviousScreen()
-    {
-        WeaponExits.RestoreNormalTime();
-        WeaponExits.OfferInterstitial(respectAdsDisabled: true);
-        if (WeaponExits.TryGetDestination(categoryNo, out var destination))
-            WeaponExits.Leave(fireAudioSource, clickSound, destination);
-    }
+    public void GoToPreviousScreen() => WeaponExits.GoToPreviousScreen(categoryNo, fireAudioSource, clickSound);
 
     /// <summary>Leaves for the pistols' category screen.</summary>
     public void LoadMainMenu() => LeaveForCategory(WeaponExits.CategoryPistols, respectAdsDisabled: false);
@@ -383,10 +330,6 @@ public sealed class PistolScript2 : Component
     /// <summary>Leaves for the heavy weapons' category screen.</summary>
     public void LoadCatHeavy() => LeaveForCategory(WeaponExits.CategoryHeavy, respectAdsDisabled: true);
 
-    private void LeaveForCategory(string scene, bool respectAdsDisabled)
-    {
-        WeaponExits.RestoreNormalTime();
-        WeaponExits.OfferInterstitial(respectAdsDisabled);
-        WeaponExits.Leave(fireAudioSource, clickSound, new ExitDestination(scene, -1));
-    }
+    private void LeaveForCategory(string scene, bool respectAdsDisabled) =>
+        WeaponExits.LeaveForCategory(scene, respectAdsDisabled, fireAudioSource, clickSound);
 }

@@ -214,57 +214,21 @@ public sealed class RPG : Component
         {
             fireAudioSource?.PlayOneShot(emptySound, 1f);
             // A refused press must not leave the control showing a state the clock is not in.
-            SetToggle(slowMoBtn_v2, slowMoActive);
+            WeaponToggles.Show(slowMoBtn_v2, slowMoActive);
             return;
         }
-        fireAudioSource?.Stop();
-        if (slowMoActive)
-        {
-            SlowMotionClock.SetScaleAndStep(1f);
-            if (fireAudioSource is not null) fireAudioSource.Pitch = 1f;
-            fireAudioSource?.PlayOneShot(speedUp, 1f);
-            SetToggle(slowMoBtn_v2, false);
-            slowMoActive = false;
-        }
-        else
-        {
-            fireAudioSource?.PlayOneShot(speedDown, 1f);
-            SetToggle(slowMoBtn_v2, true);
-            slowMoActive = true;
-            SlowMotionClock.SetScaleAndStep(slowMoSpeed);
-        }
+        SlowMotionClock.Switch(ref slowMoActive, slowMoSpeed, fireAudioSource, speedUp, speedDown, slowMoBtn_v2);
     }
 
     /// <summary>Switches infinite ammunition; switching it off refills the magazine.</summary>
     public void ToggleInfiniteAmmo()
     {
         fireAudioSource?.PlayOneShot(clickSound, 0.7f);
-        if (infiniteAmmo)
-        {
-            currentammo = clipSize;
-            SetToggle(infiniteAmmoBtn_v2, false);
-            infiniteAmmo = false;
-            if (ammoCounttxt is not null) ammoCounttxt.Text = NumberConverter.ConvertNumberToString(currentammo);
-        }
-        else
-        {
-            SetToggle(infiniteAmmoBtn_v2, true);
-            infiniteAmmo = true;
-            if (ammoCounttxt is not null) ammoCounttxt.Text = NumberConverter.ConvertNumberToString(99);
-        }
+        AmmoCounter.ToggleInfinite(ref infiniteAmmo, ref currentammo, clipSize, infiniteAmmoBtn_v2, false, null, ammoCounttxt);
     }
-
-    // The control shows the new state without calling its bound operation again.
-    private static void SetToggle(Toggle? toggle, bool on) => toggle?.SetIsOnWithoutNotify(on);
 
     // ---- way out ----
 
     /// <summary>The back action: normal time, a chance for an interstitial, then the screen of <c>categoryNo</c>.</summary>
-    public void GoToPreviousScreen()
-    {
-        WeaponExits.RestoreNormalTime();
-        WeaponExits.OfferInterstitial(respectAdsDisabled: true);
-        if (WeaponExits.TryGetDestination(categoryNo, out var destination))
-            WeaponExits.Leave(fireAudioSource, clickSound, destination);
-    }
+    public void GoToPreviousScreen() => WeaponExits.GoToPreviousScreen(categoryNo, fireAudioSource, clickSound);
 }

@@ -55,4 +55,36 @@ public static class ShellEjection
         force = new Vector3(60f, 70f, 0f);
         torque = new Vector3(500f, 20f, 800f);
     }
+
+    /// <summary>
+    /// Sends a spawned shell off: the push added while it still has the ejection point's rotation (so these are
+    /// its axes), a random turn of up to 90° either way about the weapon's up axis, and no speed of its own, so
+    /// the push acts from rest during the next physics step.
+    /// </summary>
+    public static void Launch(Transform instance, Rigidbody? body, Vector3 force, Vector3 torque, Quaternion weaponRotation)
+    {
+        if (body is not null)
+        {
+            body.AddRelativeForce(force, ForceMode.Force);
+            body.AddRelativeTorque(torque, ForceMode.Force);
+        }
+        float turn = Rand.Range(-90f, 90f) * 0.017453292f;
+        instance.LocalRotation = weaponRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+        if (body is not null) body.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Puts a shell or muzzle effect back into the shell pool after a while.</summary>
+    public static async Seq ReturnToPool(Transform t, float w)
+    {
+        await Wait.Seconds(w);
+        if (PoolManager.Pools.TryGet(PoolName, out var pool)) pool.Despawn(t);
+    }
+
+    /// <summary>One of the shell-drop clips, picked at random, at a random quiet volume (0.1 to 0.25); none, nothing.</summary>
+    public static void PlayDropSound(AudioSource? source, List<AudioClip> shellsounds)
+    {
+        if (shellsounds.Count == 0) return;
+        var clip = shellsounds[Rand.Range(0, shellsounds.Count)];
+        source?.PlayOneShot(clip, Rand.Range(0.1f, 0.25f));
+    }
 }

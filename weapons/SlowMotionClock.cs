@@ -26,4 +26,29 @@ public static class SlowMotionClock
     /// </summary>
     public static float ShotPitchBase(bool slowMoActive, float slowMoSpeed) =>
         slowMoActive ? (1f - slowMoSpeed) * 0.9f : 0.9f;
+
+    /// <summary>
+    /// A taken press of the long guns', the pistol's and the rocket launcher's slow-motion switch: the fire source
+    /// stopped, then normal speed with the speed-up sound (pitch back to 1), or the slow-down sound and slow motion.
+    /// </summary>
+    public static void Switch(ref bool slowMoActive, float slowMoSpeed, AudioSource? fireAudioSource,
+        AudioClip? speedUp, AudioClip? speedDown, Toggle? slowMoBtn)
+    {
+        fireAudioSource?.Stop();
+        if (slowMoActive)
+        {
+            SetScaleAndStep(1f);
+            if (fireAudioSource is not null) fireAudioSource.Pitch = 1f;
+            fireAudioSource?.PlayOneShot(speedUp, 1f);
+            WeaponToggles.Show(slowMoBtn, false);
+            slowMoActive = false;
+        }
+        else
+        {
+            fireAudioSource?.PlayOneShot(speedDown, 1f);
+            WeaponToggles.Show(slowMoBtn, true);
+            slowMoActive = true;
+            SetScaleAndStep(slowMoSpeed);
+        }
+    }
 }

@@ -65,4 +65,20 @@ public static class WeaponExits
         clickSource?.PlayOneShot(clickSound, 0.7f);
         destination.Load();
     }
+
+    /// <summary>The back action: normal time, a chance for an interstitial, then the screen of <c>categoryNo</c>.</summary>
+    public static void GoToPreviousScreen(int categoryNo, AudioSource? clickSource, AudioClip? clickSound)
+    {
+        RestoreNormalTime();
+        OfferInterstitial(respectAdsDisabled: true);
+        if (TryGetDestination(categoryNo, out var destination)) Leave(clickSource, clickSound, destination);
+    }
+
+    /// <summary>A category shortcut: normal time, a chance for an interstitial, then the category screen.</summary>
+    public static void LeaveForCategory(string scene, bool respectAdsDisabled, AudioSource? clickSource, AudioClip? clickSound)
+    {
+        RestoreNormalTime();
+        OfferInterstitial(respectAdsDisabled);
+        Leave(clickSource, clickSound, new ExitDestination(scene, -1));
+    }
 }

@@ -225,14 +225,14 @@ public sealed class flamethrower : Component
         {
             fireAudioSource?.PlayOneShot(emptySound, 1f);
             // A refused press must not leave the control showing a state the clock is not in.
-            SetToggle(slowMoBtn_v2, slowMoActive);
+            WeaponToggles.Show(slowMoBtn_v2, slowMoActive);
             return;
         }
         if (!slowMoActive)
         {
             fireAudioSource?.Stop();
             fireAudioSource?.PlayOneShot(speedDown, 1f);
-            SetToggle(slowMoBtn_v2, true);
+            WeaponToggles.Show(slowMoBtn_v2, true);
             slowMoActive = true;
             SlowMotionClock.SetScaleAndStep(slowMoSpeed);
         }
@@ -243,7 +243,7 @@ public sealed class flamethrower : Component
             if (fireAudioSource is not null) fireAudioSource.Pitch = 1f;
             Time.FixedDeltaTime = SlowMotionClock.NormalFixedStep;
             fireAudioSource?.PlayOneShot(speedUp, 1f);
-            SetToggle(slowMoBtn_v2, false);
+            WeaponToggles.Show(slowMoBtn_v2, false);
             slowMoActive = false;
         }
     }
@@ -255,31 +255,22 @@ public sealed class flamethrower : Component
         fireAudioSource?.PlayOneShot(clickSound, 0.7f);
         if (!infiniteAmmo)
         {
-            SetToggle(infiniteAmmoBtn_v2, true);
+            WeaponToggles.Show(infiniteAmmoBtn_v2, true);
             infiniteAmmo = true;
             if (ammoCounttxt is not null) ammoCounttxt.Text = NumberConverter.ConvertNumberToString(99);
         }
         else
         {
             currentammo = clipSize;
-            SetToggle(infiniteAmmoBtn_v2, false);
+            WeaponToggles.Show(infiniteAmmoBtn_v2, false);
             infiniteAmmo = false;
             if (ammoCounttxt is not null)
                 ammoCounttxt.Text = NumberConverter.ConvertNumberToString((int)MathF.Round(currentammo, MidpointRounding.ToEven));
         }
     }
 
-    // The control shows the new state without calling its bound operation again.
-    private static void SetToggle(Toggle? toggle, bool on) => toggle?.SetIsOnWithoutNotify(on);
-
     // ---- way out ----
 
     /// <summary>The back action: normal time, a chance for an interstitial, then the screen of <c>categoryNo</c>.</summary>
-    public void GoToPreviousScreen()
-    {
-        WeaponExits.RestoreNormalTime();
-        WeaponExits.OfferInterstitial(respectAdsDisabled: true);
-        if (WeaponExits.TryGetDestination(categoryNo, out var destination))
-            WeaponExits.Leave(fireAudioSource, clickSound, destination);
-    }
+    public void GoToPreviousScreen() => WeaponExits.GoToPreviousScreen(categoryNo, fireAudioSource, clickSound);
 }
