@@ -132,25 +132,12 @@ internal sealed class PistolFixture : IDisposable
         configure?.Invoke(gun);
     }
 
-    internal static GameObject Child(GameObject parent, string name)
-    {
-        var o = new GameObject(name);
-        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        return o;
-    }
+    internal static GameObject Child(GameObject parent, string name) => FixtureParts.Child(parent, name);
 
-    // A control anchored at the bottom-left corner, centred on a canvas point (canvas units, y up).
-    internal static T Control<T>(GameObject canvas, string name, Vector2 centre) where T : Component, new()
-    {
-        var o = Child(canvas, name);
-        var rt = o.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.anchoredPosition = centre;
-        rt.sizeDelta = new Vector2(160f, 60f);
-        return o.AddComponent<T>();
-    }
+    internal static T Control<T>(GameObject canvas, string name, Vector2 centre) where T : Component, new() =>
+        FixtureParts.Control<T>(canvas, name, centre);
 
-    public static AudioClip Clip(string name) => new(name, new float[2205]);
+    public static AudioClip Clip(string name) => FixtureParts.Clip(name);
 
     // ---- driving ----
 
