@@ -1,6 +1,7 @@
 namespace GunSim.Extras;
 
-/// <summary>The menu's extras panel: opens the walkable range, the showroom and the flash showcase.</summary>
+/// <summary>The menu's extras panel: opens the walkable range, the showroom, the flash showcase, the grid of every
+/// weapon and the number themes.</summary>
 public sealed class ExtrasMenu : Component
 {
     public GameObject? panel;
@@ -29,6 +30,12 @@ public sealed class ExtrasMenu : Component
 
     /// <summary>Opens the muzzle-flash showcase.</summary>
     public void OpenFlashShowcase() => Open("FlashShowcase");
+
+    /// <summary>Opens the grid of every weapon.</summary>
+    public void OpenWeaponGrid() => Open("WeaponGrid");
+
+    /// <summary>Opens the number themes screen.</summary>
+    public void OpenNumberThemes() => Open("NumberThemes");
 
     protected override void OnUpdate()
     {

@@ -12,6 +12,10 @@ internal static class InputFeeder
     private static readonly int[] SlotOf = BuildSlots();
     private static readonly bool[] Tapped = new bool[Keys.Length];
 
+    // Opened at the first feed, once the window's display is known to answer.
+    private static Lazy<RawClicks?>? s_raw;
+    private static bool s_focusSeen; // a bare X server without a window manager never gives focus
+
     private static int[] BuildSlots()
     {
         int max = 0;
@@ -54,7 +58,14 @@ internal static class InputFeeder
             if (Tapped[i]) input.SetKey(Keys[i].Key, true);
             input.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
         }
-        input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        // The X server's own button events where they can be had: the window library keeps only the button's
+        // state at each poll and loses a click that falls wholly between two frames.
+        if ((s_raw ??= new Lazy<RawClicks?>(RawClicks.TryOpen)).Value is { } raw)
+        {
+            s_focusSeen |= Raylib.IsWindowFocused();
+            raw.Feed(input, Raylib.IsCursorOnScreen() && (Raylib.IsWindowFocused() || !s_focusSeen));
+        }
+        else input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetSecondaryButton(Raylib.IsMouseButtonDown(MouseButton.Right));
         if (UpdateCursorLock(input)) input.AddLockedMouseMove(Raylib.GetMouseDelta() * PointerScale());
         else input.SetPointerPosition(Raylib.GetMousePosition() * PointerScale());

@@ -80,6 +80,8 @@ public sealed class ExtrasSceneTests
     [InlineData("OpenWalkRange", "WalkRange")]
     [InlineData("OpenShowroom", "Showroom")]
     [InlineData("OpenFlashShowcase", "FlashShowcase")]
+    [InlineData("OpenWeaponGrid", "WeaponGrid")]
+    [InlineData("OpenNumberThemes", "NumberThemes")]
     public void TheCategoryScreensExtrasPanelOpensEachExtra(string method, string scene)
     {
         using var host = MenuFixture.Open("Categories_b");
