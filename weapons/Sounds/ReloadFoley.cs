@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using static GunSim.Weapons.Sounds.ReloadSounds;
 
 namespace GunSim.Weapons.Sounds;
@@ -45,33 +44,25 @@ public static class ReloadFoley
     public static string SoundName(string clipName) =>
         "reload_" + (clipName.EndsWith("_reload", StringComparison.Ordinal) ? clipName[..^"_reload".Length] : clipName);
 
-    /// <summary>Reads the part curves of a clip file's text.</summary>
+    /// <summary>Reads the part curves of a clip file's text (the moves and turns; scaling makes no sound).</summary>
     /// <exception cref="InvalidDataException">The text is not a clip.</exception>
     public static Clip Parse(string name, string text)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = doc.RootElement;
-            float length = root.GetProperty("length").GetSingle();
-            var parts = new List<Part>();
-            foreach (var c in root.GetProperty("curves").EnumerateArray())
-            {
-                string channel = c.GetProperty("channel").GetString() ?? "";
-                if (channel is not ("Position" or "Euler")) continue;
-                var keys = c.GetProperty("keys").EnumerateArray().Select(k =>
-                {
-                    var v = k.GetProperty("v");
-                    return (k.GetProperty("t").GetSingle(), new Vector3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle()));
-                }).ToArray();
-                parts.Add(new Part(c.GetProperty("path").GetString() ?? "", channel == "Euler", keys));
-            }
-            return new Clip(name, length, parts.ToArray());
-        }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException)
+        AnimationClip clip;
+        try { clip = ClipFiles.Parse(name, text); }
+        catch (FormatException e)
         {
             throw new InvalidDataException($"The reload clip '{name}' cannot be read for its sound: {e.Message}", e);
         }
+        var parts = new List<Part>();
+        foreach (var c in clip.curves)
+        {
+            if (c.channel is not (CurveChannel.Position or CurveChannel.Euler)) continue;
+            var keys = new (float T, Vector3 V)[c.keys.Count];
+            for (int i = 0; i < keys.Length; i++) keys[i] = (c.keys[i].t, c.keys[i].v);
+            parts.Add(new Part(c.path, c.channel == CurveChannel.Euler, keys));
+        }
+        return new Clip(name, clip.length, parts.ToArray());
     }
 
     private static Material MaterialOf(string path)

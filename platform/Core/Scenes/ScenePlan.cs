@@ -244,13 +244,27 @@ internal sealed class ScenePlan : ISceneBuild
         string file = Path.Combine(_content, "clips", name + ".json");
         if (name.Length == 0 || name.Contains("..") || Path.IsPathRooted(name) || !File.Exists(file))
             throw new FormatException($"no animation clip file named '{name}' (expected clips/{name}.json)");
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (IOException e) { throw new FormatException($"clip file 'clips/{name}.json' cannot be read: {e.Message}"); }
+        var clip = ReadClip(name, text, resolve);
+        _clips[name] = clip;
+        return clip;
+    }
+
+    /// <summary>A clip file's text read and checked as a scene reads "clips/NAME.json".</summary>
+    internal static AnimationClip ReadClipText(string name, string text) =>
+        new ScenePlan("", "", new List<ObjectDef>(), []).ReadClip(name, text, resolve: true);
+
+    private AnimationClip ReadClip(string name, string text, bool resolve)
+    {
         AnimationClip clip;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             clip = (AnimationClip)Convert(doc.RootElement, typeof(AnimationClip), resolve)!;
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (JsonException e)
         {
             throw new FormatException($"clip file 'clips/{name}.json' cannot be read: {e.Message}");
         }
@@ -260,7 +274,6 @@ internal sealed class ScenePlan : ISceneBuild
         }
         if (CheckClip(clip) is { } why) throw new FormatException($"clip file 'clips/{name}.json': {why}");
         if (clip.name.Length == 0) clip.name = name;
-        _clips[name] = clip;
         return clip;
     }
 
