@@ -37,16 +37,11 @@ internal sealed class PistolFixture : IDisposable
         return new PistolFixture(host);
     }
 
-    private static CodeScene Marker(string name) => new(_ => new GameObject(name + "Marker"));
+    private static CodeScene Marker(string name) => FixtureParts.Marker(name);
 
     private static void Build(Action<PistolScript2>? configure, bool reloadReturnsSlide)
     {
-        var canvasObj = new GameObject("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        canvasObj.AddComponent<RectTransform>();
-        var slowMo = Control<Toggle>(canvasObj, "SlowMoToggle", new Vector2(100f, 50f));
-        var infinite = Control<Toggle>(canvasObj, "InfiniteToggle", new Vector2(300f, 50f));
-        var label = Control<TextLabel>(canvasObj, "Counter", new Vector2(1180f, 50f));
+        FixtureParts.HudCanvas(out var slowMo, out var infinite, out var label);
 
         var weapon = new GameObject("Weapon");
         var anim = weapon.AddComponent<Animation>();

@@ -48,7 +48,7 @@ internal sealed class WeaponFixture : IDisposable
         return new WeaponFixture(host);
     }
 
-    private static CodeScene Marker(string name) => new(s => new GameObject(name + "Marker"));
+    private static CodeScene Marker(string name) => FixtureParts.Marker(name);
 
     private static void BuildWeapon(Scene scene, Action<GenericShooter2>? configure, Action<AdController2>? adsSetup, Action<Scene>? extras)
     {
@@ -60,12 +60,7 @@ internal sealed class WeaponFixture : IDisposable
             adsSetup(ads);
         }
 
-        var canvasObj = new GameObject("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        canvasObj.AddComponent<RectTransform>();
-        var slowMo = Control<Toggle>(canvasObj, "SlowMoToggle", new Vector2(100f, 50f));
-        var infinite = Control<Toggle>(canvasObj, "InfiniteToggle", new Vector2(300f, 50f));
-        var label = Control<TextLabel>(canvasObj, "Counter", new Vector2(1180f, 50f));
+        var canvasObj = FixtureParts.HudCanvas(out var slowMo, out var infinite, out var label);
         var segments = Control<SegmentDisplay>(canvasObj, "Segments", new Vector2(1180f, 150f));
 
         var weapon = new GameObject("Weapon");
