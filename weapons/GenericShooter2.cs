@@ -96,7 +96,7 @@ public sealed class GenericShooter2 : Component
         if (Input.GetKeyUp(Key.Escape)) GoToPreviousScreen();
 
         var events = EventSystem.Current;
-        if (Input.TouchCount > 0 && events is not null && events.IsPointerOverGameObject(Input.GetTouch(0).FingerId)) return;
+        if (WeaponScreen.TouchOnHud(events)) return;
 
         if ((events is null || events.CurrentSelectedGameObject is null) && Input.GetButton("Fire1"))
         {

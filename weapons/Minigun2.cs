@@ -100,12 +100,7 @@ public sealed class Minigun2 : Component
         sqrShakeDetectionThreshold = ShakeDetectionThreshold * ShakeDetectionThreshold;
     }
 
-    protected override void OnEnable()
-    {
-        var ads = AdController2.instance;
-        if (ads is not null && ads.IsAlive && !ads.areAdsDisabled) ads.ShowBanner();
-        Screen.SleepTimeout = ScreenState.NeverSleep;
-    }
+    protected override void OnEnable() => WeaponScreen.ShowBannerAndStayAwake();
 
     protected override void OnUpdate()
     {

@@ -118,7 +118,7 @@ public sealed class PistolScript2 : Component
         if (Input.GetKeyUp(Key.Escape)) GoToPreviousScreen();
 
         var events = EventSystem.Current;
-        if (Input.TouchCount > 0 && events is not null && events.IsPointerOverGameObject(Input.GetTouch(0).FingerId)) return;
+        if (WeaponScreen.TouchOnHud(events)) return;
         // One shot per press: holding fires nothing after the frame the press began.
         bool press = Input.GetPrimaryPressDown();
         // A selected control blocks the pointer (the press that chose it); Space or the trigger act on no control.

@@ -78,12 +78,7 @@ public sealed class RPG : Component
         canfire = true;
     }
 
-    protected override void OnEnable()
-    {
-        var ads = AdController2.instance;
-        if (ads is not null && ads.IsAlive && !ads.areAdsDisabled) ads.ShowBanner();
-        Screen.SleepTimeout = ScreenState.NeverSleep;
-    }
+    protected override void OnEnable() => WeaponScreen.ShowBannerAndStayAwake();
 
     protected override void OnUpdate()
     {
@@ -91,7 +86,7 @@ public sealed class RPG : Component
         if (Input.GetKeyUp(Key.Escape)) GoToPreviousScreen();
 
         var events = EventSystem.Current;
-        if (Input.TouchCount > 0 && events is not null && events.IsPointerOverGameObject(Input.GetTouch(0).FingerId)) return;
+        if (WeaponScreen.TouchOnHud(events)) return;
         if (events is not null && events.CurrentSelectedGameObject is not null) return;
         if (!Input.GetPrimaryPressDown()) return;
         if (IsPlaying(reloadAnim)) return;

@@ -101,7 +101,7 @@ public sealed class flamethrower : Component
 
         // A touch over the HUD or a selected control leaves the flame as it was this frame.
         var events = EventSystem.Current;
-        if (Input.TouchCount > 0 && events is not null && events.IsPointerOverGameObject(Input.GetTouch(0).FingerId)) return;
+        if (WeaponScreen.TouchOnHud(events)) return;
         if (events is not null && events.CurrentSelectedGameObject is not null) return;
 
         // An empty tank asks for one reload; asking again every frame while it waits would stack the calls.
