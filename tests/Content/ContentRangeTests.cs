@@ -46,13 +46,7 @@ public sealed class ContentRangeTests
     {
         using var content = Content("Good", "Bad");
         content.Scene("Bad", scene).Write("clips/short.json", """{"length": -2.4, "curves": []}""");
-        using var host = content.Host("Good");
-        host.LoadScene("Bad");
-        host.Step(2);
-        Assert.Equal("Good", host.ActiveSceneName);
-        var error = Assert.Single(host.Errors());
-        foreach (var part in new[] { "scene 'Bad', file 'Bad.json'", where, why })
-            Assert.True(error.Contains(part), $"'{part}' not in: {error}");
+        ContentTests.AssertRefused(content, why, where);
     }
 
     [Fact]

@@ -133,7 +133,8 @@ public sealed class ContentTests
         AssertRefused(content, why, "object 'Gun', component 'Animation', field 'clips'");
     }
 
-    private static void AssertRefused(ContentFolder content, string why, string where)
+    /// <summary>The bad scene is refused with one error naming its file, the place and the reason; the good one stays.</summary>
+    internal static void AssertRefused(ContentFolder content, string why, string where)
     {
         using var host = content.Host("Good");
         host.LoadScene("Bad");

@@ -44,15 +44,8 @@ public sealed class CarouselTests
         return Open("Categories_b", h => { if (scrollPos >= 0) h.Engine.Prefs.SetInt("ScrollPos", scrollPos); }, code: code);
     }
 
-    private static GameObject Child(string name, GameObject parent, Vector2 pos, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchoredPosition = pos;
-        rt.sizeDelta = size;
-        return go;
-    }
+    private static GameObject Child(string name, GameObject parent, Vector2 pos, Vector2 size) =>
+        GunSim.Tests.UI.UiFixture.Rect(name, parent, pos, size);
 
     // Content offset (y) at which entry k sits exactly on the centre: content top at the centre plus k pitches and a half.
     private static float RestOf(int k) => Pitch / 2 + Pitch * k;
