@@ -16,4 +16,10 @@ if (args.Length == 3 && args[0] == "--burst-wav")
     MixerBenchmark.WriteBurst(args[1], args[2]);
     return;
 }
+if (args.Length >= 2 && args[0] == "--physics-ratio")
+{
+    int rounds = args.Length > 2 ? int.Parse(args[2]) : 15;
+    foreach (var scene in args[1].Split(',')) BarePhysicsBenchmark.PrintRatio(scene, rounds);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -141,6 +141,44 @@ public sealed class PhysicsTests
         Assert.True(host.Find<VelocityLog>()!.LowestY > -0.003f, $"sank to {host.Find<VelocityLog>()!.LowestY}");
     }
 
+    [Theory]
+    [InlineData(3f, false)]
+    [InlineData(8f, false)]
+    [InlineData(20f, false)]
+    [InlineData(8f, true)]
+    [InlineData(20f, true)]
+    public void FastShellNeverPassesThroughAThinBenchAndStillBounces(float speed, bool capsule)
+    {
+        Rigidbody? rb = null;
+        var bounce = new List<float>();
+        var host = Host(s =>
+        {
+            new GameObject("Clock").AddComponent<FixedCounter>();
+            // 2 cm thick: a shell at 20 m/s covers 40 cm in one fixed step.
+            Box("Bench", new Vector3(0f, -0.01f, 0f), new Vector3(2f, 0.02f, 1f));
+            var shell = new GameObject("Shell");
+            shell.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            shell.Transform.LocalEulerAngles = new Vector3(0f, 0f, 80f);
+            if (capsule)
+            {
+                var cap = shell.AddComponent<CapsuleCollider>();
+                cap.radius = 0.006f;
+                cap.height = 0.045f;
+            }
+            else shell.AddComponent<BoxCollider>().size = new Vector3(0.012f, 0.045f, 0.012f);
+            rb = shell.AddComponent<Rigidbody>();
+            rb.mass = 0.01f;
+            shell.AddComponent<VelocityLog>().Ys = bounce;
+        });
+        rb!.Velocity = new Vector3(0.3f, -speed, 0.1f);
+        FixedSteps(host, 300);
+        var log = host.Find<VelocityLog>()!;
+        // Never deeper than a case's own thickness, nowhere near the bench's underside.
+        Assert.True(log.LowestY > -0.006f, $"sank to {log.LowestY}");
+        Assert.InRange(rb.Transform.Position.Y, 0f, 0.03f);
+        Assert.True(bounce.Any(v => v > 0.1f), "no bounce");
+    }
+
     [Fact]
     public void DeactivatedBodyLeavesTheWorldAndComesBackWhereItsTransformIsWithItsVelocity()
     {

@@ -31,8 +31,6 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _scratchColliders = new(16);
     private readonly Dictionary<ulong, ShapeBinding> _shapes = new(128);
     private bool _dirty, _stepFailed;
-    private float _fastest;
-    private const int MaxParts = 8;
     private const float RestSpeed = 0.1f, RollingResistance = 6f;
 
     private readonly List<ContactEvent> _contacts = new(32);
@@ -148,6 +146,7 @@ public sealed partial class PhysicsWorld
             if (_world is not null) return _world;
             var w = new World { Gravity = JVector.Zero, AllowDeactivation = true };
             w.NarrowPhaseFilter = new TriggerFilter(this);
+            WarmArbiters(w);
             _world = w;
             return w;
         }
@@ -173,7 +172,7 @@ public sealed partial class PhysicsWorld
         var st = rb.State;
         if (st is null) return;
         if (st.InWorld) Leave(st);
-        _world?.Remove(st.Body);
+        RemoveBody(st.Body);
         rb.State = null;
     }
 
@@ -187,7 +186,7 @@ public sealed partial class PhysicsWorld
         if (b.StaticBody is { } sb)
         {
             _statics.Remove(sb);
-            _world?.Remove(sb.Body);
+            RemoveBody(sb.Body);
         }
         c.Binding = null;
     }
@@ -222,13 +221,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
         for (int i = 0; i < _moving.Count; i++) PreStep(_moving[i], dt);
         _overlapsNext.Clear();
-        // Contacts are found once per Jitter step, so a small fast body would sink deep into the bench before its
-        // contact is seen; splitting the step until no awake body travels more than its own size per part keeps
-        // impacts at the surface and their bounce intact (continuous detection stops them dead instead).
         GateBounce();
+        SweepFastBodies(dt);
         int parts = Parts();
         float part = dt / parts;
-        for (int i = 0; i < parts; i++) w.Step(part, multiThread: false);
+        lock (JitterShared)
+            for (int i = 0; i < parts; i++) w.Step(part, multiThread: false);
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
         DispatchContacts();
         DispatchTriggers();
@@ -281,8 +279,12 @@ public sealed partial class PhysicsWorld
         if (slow && st.Touching > 0)
             w *= MathF.Max(0f, 1f - RollingResistance * dt);
         data.AngularVelocity = J(ClampSpin(w, rb.maxAngularVelocity));
-        float speed = v.Length() * InvK * dt;
-        if (speed > 0f && st.Size > 0f) _fastest = MathF.Max(_fastest, speed / st.Size);
+        float travel = v.Length() * InvK * dt;
+        if (travel > st.Size && st.Size > 0f)
+        {
+            if (st.Touching > 0) _fastest = MathF.Max(_fastest, travel / st.Size);
+            else _fast.Add(st);
+        }
     }
 
     /// <summary>
@@ -303,14 +305,6 @@ public sealed partial class PhysicsWorld
                 ? Math.Clamp(MathF.Max(a.Collider.bounciness, b.Collider.bounciness), 0f, 1f)
                 : 0f;
         }
-    }
-
-    /// <summary>How many Jitter steps this fixed step takes: enough that no awake body moves past its own size.</summary>
-    private int Parts()
-    {
-        float ratio = _fastest;
-        _fastest = 0f;
-        return ratio <= 1f ? 1 : Math.Min(MaxParts, (int)MathF.Ceiling(ratio));
     }
 
     private void PostStep(BodyState st)
@@ -721,6 +715,7 @@ public sealed partial class PhysicsWorld
         ref var data = ref arbiter.Handle.Data;
         if (!_shapes.TryGetValue(data.Key.Key1, out var sa) || !_shapes.TryGetValue(data.Key.Key2, out var sb)) return;
         if (sa.Collider.isTrigger || sb.Collider.isTrigger) return;
+        if (_told.Count > 0 && AlreadyTold(sa.Collider, sb.Collider)) return;
         var point = V(arbiter.Body1.Position + data.Contact0.RelativePosition1) * InvK;
         var normal = V(data.Contact0.Normal);
         _contacts.Add(new ContactEvent(sa.Collider, sb.Collider, point, normal,
