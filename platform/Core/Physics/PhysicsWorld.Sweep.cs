@@ -20,7 +20,10 @@ public sealed partial class PhysicsWorld
     private float _fastest;
     private const int MaxParts = 8;
     private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private readonly List<(Collider self, Collider other, float lambda, Vector3 point, Vector3 normal)> _hits = new(4);
     private long _sweepStep;
+    /// <summary>How much further along its path, as a share of the body's size, another shape's hit counts as the same instant.</summary>
+    private const float SameInstant = 0.05f;
     // Pairs whose impact a sweep already told, with the step it did: the contact the step itself then finds (the
     // body rests against what it hit) is the same touch, not a second one.
     private readonly List<(Collider a, Collider b, long step)> _told = new(16);
@@ -46,28 +49,48 @@ public sealed partial class PhysicsWorld
         var position = body.Position;
         var orientation = body.Orientation;
         float first = float.MaxValue;
-        ShapeBinding? self = null;
-        IDynamicTreeProxy? other = null;
-        JVector point = default, normal = default;
+        int best = -1;
+        _hits.Clear();
         for (int i = 0; i < st.Shapes.Count; i++)
         {
             var b = st.Shapes[i];
             if (b.Shape is null || b.Collider.isTrigger) continue;
             _sweepLayer = b.Collider.GameObject.Layer;
             if (!W.DynamicTree.SweepCast(b.Shape, orientation, position, move, 1f, _sweepPre, null,
-                    out var proxy, out var pa, out _, out var n, out float lambda) || lambda >= first) continue;
-            first = lambda;
-            self = b;
-            other = proxy;
-            point = pa;
-            normal = n;
+                    out var proxy, out var pa, out _, out var n, out float lambda) ||
+                proxy is not RigidBodyShape hitShape || !_shapes.TryGetValue(hitShape.ShapeId, out var hit)) continue;
+            _hits.Add((b.Collider, hit.Collider, lambda, V(pa), V(n)));
+            if (lambda < first)
+            {
+                first = lambda;
+                best = _hits.Count - 1;
+            }
         }
         // Zero: already touching, which the step sees by itself.
-        if (!(first > 0f) || first >= 1f || self is null || other is not RigidBodyShape hitShape ||
-            !_shapes.TryGetValue(hitShape.ShapeId, out var hit)) return;
+        if (!(first > 0f) || first >= 1f) return;
         var at = position + move * first;
         body.Position = at;
-        Impact(st, self.Collider, hit.Collider, V(point + move * first), V(normal), V(at));
+        var centre = V(at);
+        var shift = V(move) * first;
+        var (self, other, _, point, normal) = _hits[best];
+        var before = V(body.Velocity);
+        Impact(st, self, other, point + shift, normal, centre);
+        // Other shapes of the body that meet the surface in the same instant (a flush face) touch it too.
+        float together = first + SameInstant * st.Size * K / length;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var h = _hits[i];
+            if (i == best || h.lambda > together) continue;
+            TellSwept(h.other, h.self, h.point + shift, Vector3.Dot(h.normal, before) > 0f ? -h.normal : h.normal, before);
+        }
+    }
+
+    /// <summary>Queues a touch the sweep found, as the step queues its own: the still side first.</summary>
+    private void TellSwept(Collider still, Collider moving, Vector3 point, Vector3 normal, Vector3 velocity)
+    {
+        if (!(normal.LengthSquared() > 1e-12f)) return;
+        _contacts.Add(new ContactEvent(still, moving, point * InvK, Vector3.Normalize(normal), Vector3.Zero, velocity * InvK));
+        _told.Add((still, moving, _sweepStep));
     }
 
     /// <summary>Resolves one impact of a dynamic body on still geometry as an impulse at the touching point.</summary>
@@ -98,9 +121,7 @@ public sealed partial class PhysicsWorld
         w += InverseInertiaWorld(body, Vector3.Cross(point - centre, impulse));
         body.Velocity = J(v);
         body.AngularVelocity = J(ClampSpin(w, st.Rb!.maxAngularVelocity));
-        // Told as the step tells its own contacts: the still side first, its normal pushing the body away.
-        _contacts.Add(new ContactEvent(other, self, point * InvK, normal, Vector3.Zero, (v - impulse / mass) * InvK));
-        _told.Add((other, self, _sweepStep));
+        TellSwept(other, self, point, normal, v - impulse / mass);
     }
 
     private static Vector3 InverseInertiaWorld(JBody body, Vector3 x)

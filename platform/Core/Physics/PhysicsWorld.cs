@@ -448,7 +448,7 @@ public sealed partial class PhysicsWorld
         var st = rb.State;
         if (st is null)
         {
-            st = new BodyState(this, W.CreateRigidBody(), rb);
+            st = new BodyState(this, CreateBody(still: false), rb);
             st.Body.Tag = st;
             st.Body.MotionType = MotionType.Static;
             st.Body.BeginCollide += st.OnBeginCollide;
@@ -576,7 +576,7 @@ public sealed partial class PhysicsWorld
 
     private BodyState MakeStatic(Collider c)
     {
-        var st = new BodyState(this, W.CreateRigidBody(), null) { Follow = c.Transform };
+        var st = new BodyState(this, CreateBody(still: true), null) { Follow = c.Transform };
         st.Body.MotionType = MotionType.Static;
         st.Body.Tag = st;
         return st;
