@@ -440,6 +440,7 @@ public sealed class Engine
                 Guard(c, "quit call", c.OnApplicationQuit);
         Prefs.Save();
         Log.Flush();
+        Physics.Shutdown();
     }
 
     private bool _quitDone;

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     private static readonly object JitterShared = new();
 
     /// <summary>Bodies joined into one island and split again when a world is made: more than ever touch in a pile.</summary>
-    private const int IslandStock = 64;
+    private const int IslandStock = 128;
 
     private static void WarmArbiters(World w)
     {
@@ -65,6 +65,45 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<Arbiter> _primed = new(StillReach);
+
+    private bool _shutDown;
+
+    /// <summary>
+    /// Ends the simulation with the engine: the world gives its contact records and islands back to Jitter's shared
+    /// lists (a world left to the collector keeps them, and every later world in the process would make its own).
+    /// </summary>
+    internal void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        if (_world is null) return;
+        // Components outlive the world: they keep their velocities and forget their bodies.
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var st = _moving[i];
+            var rb = st.Rb!;
+            if (st.Body.MotionType != MotionType.Static)
+            {
+                rb.StoredVelocity = V(st.Body.Velocity) * InvK;
+                rb.StoredAngularVelocity = V(st.Body.AngularVelocity);
+            }
+            st.InWorld = false;
+            rb.State = null;
+        }
+        foreach (var b in _shapes.Values) b.Collider.Binding = null;
+        _changedBodies.Clear();
+        _changedColliders.Clear();
+        lock (JitterShared)
+        {
+            _world.Clear();
+            _world.Dispose();
+        }
+        _world = null;
+        _moving.Clear();
+        _statics.Clear();
+        _shapes.Clear();
+        GC.SuppressFinalize(this);
+    }
 
     private void RemoveBody(JBody body)
     {

@@ -203,7 +203,7 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
-        if (dt <= 0f) return;
+        if (dt <= 0f || _shutDown) return;
         // Bad scene data (a NaN pose, a degenerate shape) must not take the frame down with it.
         try { StepUnguarded(dt); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException or IndexOutOfRangeException)
@@ -421,7 +421,7 @@ public sealed partial class PhysicsWorld
 
     private void Reconcile()
     {
-        if (!_dirty) return;
+        if (!_dirty || _shutDown) return;
         _dirty = false;
         for (int i = 0; i < _changedBodies.Count; i++)
         {
