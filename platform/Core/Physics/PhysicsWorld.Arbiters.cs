@@ -8,7 +8,8 @@ namespace GunSim.Platform.Physics;
 // of the process, which are not safe for worlds on several threads at once, and a world whose pairs reach a new peak
 // takes records from the list or makes new ones. Each world therefore adds its working stock to the list when it is made, so a
 // firing scene never allocates a record however its contacts peak or whatever other worlds in the process hold,
-// and every use of the shared list is serialised. Each body's own lists of touching pairs are sized when it is made
+// and every use of Jitter that reaches its shared lists (steps, bodies made, removed or switched between still and
+// moving) is serialised across the process. Each body's own lists of touching pairs are sized when it is made
 // for the same reason: a pooled case touching more than ever before would grow them mid-game.
 public sealed partial class PhysicsWorld
 {
@@ -20,6 +21,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies joined into one island and split again when a world is made: more than ever touch in a pile.</summary>
     private const int IslandStock = 128;
 
+    /// <summary>Islands a new world grows so that a pile of cases finds each island's lists large enough.</summary>
+    private const int GrownIslands = 32, IslandReach = 16;
+
     private static void WarmArbiters(World w)
     {
         lock (JitterShared)
@@ -28,17 +32,37 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < bodies.Length; i++) bodies[i] = w.CreateRigidBody();
             var made = new Arbiter[ArbiterStock];
             // Keys no shape ever gets: shape ids count up from small numbers. The first ones chain every body into
-            // one island; taking them away splits it again, which sizes the islands and the search lists.
+            // one island; cutting the chain in the middle first splits it in halves, which sizes the search lists.
+            int links = bodies.Length - 1;
             for (int i = 0; i < made.Length; i++)
             {
-                var a = bodies[i % (bodies.Length - 1)];
-                var b = bodies[i % (bodies.Length - 1) + 1];
-                w.GetOrCreateArbiter(ulong.MaxValue - 2UL * (ulong)i, ulong.MaxValue - 2UL * (ulong)i - 1UL, a, b, out made[i]);
+                int k = i % links;
+                w.GetOrCreateArbiter(Key(i), Key(i) - 1UL, bodies[k], bodies[k + 1], out made[i]);
             }
-            for (int i = made.Length - 1; i >= 0; i--) w.Remove(made[i]);
+            for (int i = made.Length - 1; i >= links; i--) w.Remove(made[i]);
+            var cut = new bool[links];
+            for (int step = links; step >= 1; step /= 2)
+                for (int k = step / 2; k < links; k += Math.Max(1, step))
+                    if (!cut[k])
+                    {
+                        cut[k] = true;
+                        w.Remove(made[k]);
+                    }
+            for (int k = 0; k < links; k++)
+                if (!cut[k]) w.Remove(made[k]);
+            // Then one island after another gathers a pile and lets it go, so the islands handed out later have
+            // room for one.
+            for (int g = 0; g < GrownIslands; g++)
+            {
+                for (int k = 1; k < IslandReach; k++)
+                    w.GetOrCreateArbiter(Key(k), Key(k) - 1UL, bodies[g], bodies[(g + k * 3) % bodies.Length], out made[k]);
+                for (int k = 1; k < IslandReach; k++) w.Remove(made[k]);
+            }
             for (int i = 0; i < bodies.Length; i++) w.Remove(bodies[i]);
         }
     }
+
+    private static ulong Key(int i) => ulong.MaxValue - 2UL * (ulong)i;
 
     /// <summary>Touching pairs a body's own lists hold without growing: a still one carries a pile of cases.</summary>
     private const int MovingReach = 16, StillReach = 64;

@@ -168,6 +168,11 @@ public sealed partial class PhysicsWorld
 
     internal void BodyDestroyed(Rigidbody rb)
     {
+        lock (JitterShared) ForgetBody(rb);
+    }
+
+    private void ForgetBody(Rigidbody rb)
+    {
         _changedBodies.Remove(rb);
         var st = rb.State;
         if (st is null) return;
@@ -177,6 +182,11 @@ public sealed partial class PhysicsWorld
     }
 
     internal void ColliderDestroyed(Collider c)
+    {
+        lock (JitterShared) ForgetCollider(c);
+    }
+
+    private void ForgetCollider(Collider c)
     {
         _changedColliders.Remove(c);
         var b = c.Binding;
@@ -205,7 +215,10 @@ public sealed partial class PhysicsWorld
     {
         if (dt <= 0f || _shutDown) return;
         // Bad scene data (a NaN pose, a degenerate shape) must not take the frame down with it.
-        try { StepUnguarded(dt); }
+        try
+        {
+            lock (JitterShared) StepUnguarded(dt);
+        }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException or IndexOutOfRangeException)
         {
             if (!_stepFailed) Engine.ReportException(_engine, "physics step", e);
@@ -225,8 +238,7 @@ public sealed partial class PhysicsWorld
         SweepFastBodies(dt);
         int parts = Parts();
         float part = dt / parts;
-        lock (JitterShared)
-            for (int i = 0; i < parts; i++) w.Step(part, multiThread: false);
+        for (int i = 0; i < parts; i++) w.Step(part, multiThread: false);
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
         DispatchContacts();
         DispatchTriggers();
@@ -422,6 +434,11 @@ public sealed partial class PhysicsWorld
     private void Reconcile()
     {
         if (!_dirty || _shutDown) return;
+        lock (JitterShared) ReconcileChanges();
+    }
+
+    private void ReconcileChanges()
+    {
         _dirty = false;
         for (int i = 0; i < _changedBodies.Count; i++)
         {
