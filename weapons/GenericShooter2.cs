@@ -184,12 +184,7 @@ public sealed class GenericShooter2 : Component
         }
         if (playARandomSoundOnReload && randomSounds.Count > 0)
             myAudioSource?.PlayOneShot(randomSounds[FreshlySeededPick(randomSounds.Count)], 0.7f);
-        if (fireAudioSource is not null)
-        {
-            fireAudioSource.Pitch = Time.TimeScale;
-            fireAudioSource.PlayOneShot(reloadSound, 0.7f);
-        }
-        if (reloadAnim is not null) myanimation?.Play(reloadAnim.name);
+        ReloadStart.PlaySoundAndClip(fireAudioSource, reloadSound, myanimation, reloadAnim);
         StartCoroutine("ReplenishAmmo", length);
     }
 

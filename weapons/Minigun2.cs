@@ -210,12 +210,7 @@ public sealed class Minigun2 : Component
             SlowMotionClock.SetScaleOnly(1f);
             StartCoroutine("DeactivateSlowMo", length);
         }
-        if (fireAudioSource is not null)
-        {
-            fireAudioSource.Pitch = Time.TimeScale;
-            fireAudioSource.PlayOneShot(reloadSound, 0.7f);
-        }
-        if (reloadAnim is not null) myanimation?.Play(reloadAnim.name);
+        ReloadStart.PlaySoundAndClip(fireAudioSource, reloadSound, myanimation, reloadAnim);
         StartCoroutine("ReplenishAmmo", length);
     }
 

@@ -177,12 +177,7 @@ public sealed class RPG : Component
             StartCoroutine("DeactivateSlowMo", length);
         }
         StartCoroutine(setreload(length));
-        if (fireAudioSource is not null)
-        {
-            fireAudioSource.Pitch = Time.TimeScale;
-            fireAudioSource.PlayOneShot(reloadSound, 0.7f);
-        }
-        if (reloadAnim is not null) myanimation?.Play(reloadAnim.name);
+        ReloadStart.PlaySoundAndClip(fireAudioSource, reloadSound, myanimation, reloadAnim);
     }
 
     private async Seq setreload(float w)
