@@ -37,4 +37,62 @@ public sealed class FramingTests
             }
         }
     }
+
+    [Theory]
+    [MemberData(nameof(WeaponSceneTests.SceneNames), MemberType = typeof(WeaponSceneTests))]
+    public void TheGunStaysInTheWindowAndOffTheHudThroughItsClips(string scene)
+    {
+        // Covers swing up and barrels break open while a gun fires and reloads: every pose stays below the top of
+        // the window and off the title plate and the buttons of the top row.
+        string[] top = ["TitlePlate", "Back", "CatPistols", "CatLight", "CatHeavy"];
+        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(1024, 768) })
+        {
+            using var host = GameHost.CreateHeadless(new HostOptions { StartScene = scene, ScreenSize = size, AdsOff = true });
+            host.Step(2);
+            var cam = host.Find<Camera>()!;
+            var gun = host.Find<GenericShooter2>()!;
+            var hud = top.Select(n => (Name: n, Rect: host.FindObject(n)!.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+            var renderers = new List<MeshRenderer>();
+            gun.GameObject.GetComponentsInChildren(renderers);
+            var models = new Dictionary<string, ModelData>();
+            foreach (var clip in new[] { gun.fireAnim!, gun.reloadAnim! })
+            {
+                for (float time = 0f; time <= clip.length; time += 0.1f)
+                {
+                    Pose(gun, clip, time);
+                    foreach (var r in renderers)
+                    {
+                        if (!r.visible || string.IsNullOrEmpty(r.model)) continue;
+                        if (!models.TryGetValue(r.model, out var model))
+                            models[r.model] = model = ModelFiles.Load(Path.Combine(AppContext.BaseDirectory, "scenes"), r.model);
+                        var world = r.Transform.LocalToWorld;
+                        foreach (var mesh in model.Meshes.Values)
+                        foreach (var p in mesh.Positions)
+                        {
+                            var s = cam.WorldToScreenPoint(Vector3.Transform(p, world));
+                            string where = $"{scene} at {size.X}x{size.Y}, {clip.name} at {time:F2} s: {r.GameObject.Name}";
+                            Assert.True(s.Y >= 0f, $"{where} leaves the top of the window (y={s.Y:F0})");
+                            foreach (var (name, rect) in hud)
+                                Assert.False(rect.Contains(new Vector2(s.X, s.Y)), $"{where} runs over {name}");
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private static void Pose(GenericShooter2 g, AnimationClip clip, float time)
+    {
+        foreach (var c in clip.curves)
+        {
+            var t = c.path.Length == 0 ? g.Transform : g.Transform.Find(c.path)!;
+            var v = c.Evaluate(time);
+            switch (c.channel)
+            {
+                case CurveChannel.Position: t.LocalPosition = v; break;
+                case CurveChannel.Euler: t.LocalEulerAngles = v; break;
+                case CurveChannel.Scale: t.LocalScale = v; break;
+            }
+        }
+    }
 }
