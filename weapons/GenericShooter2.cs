@@ -189,14 +189,14 @@ public sealed class GenericShooter2 : Component
     }
 
     // A uniform index from a generator seeded afresh for this one pick; the seed comes from the engine's random
-    // stream, so a seeded run repeats.
+    // stream, so a seeded run repeats. One generator, reseeded, so a reload allocates nothing.
+    [ThreadStatic] private static RandomService? t_pick;
+
     private static int FreshlySeededPick(int count)
     {
-        uint z = (uint)Rand.Range(int.MinValue, int.MaxValue) + 0x9E3779B9u;
-        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
-        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
-        z ^= z >> 16;
-        return (int)(((ulong)z * (uint)count) >> 32);
+        var pick = t_pick ??= new RandomService(0);
+        pick.Reseed(Rand.Range(int.MinValue, int.MaxValue));
+        return pick.Range(0, count);
     }
 
     private async Seq ReplenishAmmo(float w)

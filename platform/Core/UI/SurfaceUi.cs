@@ -20,18 +20,8 @@ internal static class SurfaceUi
         return go;
     }
 
-    public static GameObject Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = pivot;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return go;
-    }
+    public static GameObject Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size) =>
+        DialogKit.Rect(name, parent, anchorMin, anchorMax, pivot, position, size).GameObject;
 
     /// <summary>A rectangle centred on its parent, offset by position (y up).</summary>
     public static GameObject Centred(GameObject parent, string name, Vector2 position, Vector2 size) =>
