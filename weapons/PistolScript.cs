@@ -71,8 +71,8 @@ public sealed class PistolScript : Component
     {
         var events = EventSystem.Current;
         bool press = Input.GetPrimaryPressDown();
-        // A selected control blocks the pointer (the press that chose it); Space or the trigger act on no control.
-        if (events is not null && events.CurrentSelectedGameObject is not null && (!press || Input.GetMouseButtonDown())) return;
+        // A selected control blocks firing; Space or the trigger end a selection the pointer made (the UI does that).
+        if (events is not null && events.CurrentSelectedGameObject is not null) return;
         if (!press) return;
         if (IsReloadClipPlaying()) return;
         if (currentammo <= 0 && !infiniteAmmo)

@@ -121,8 +121,8 @@ public sealed class PistolScript2 : Component
         if (WeaponScreen.TouchOnHud(events)) return;
         // One shot per press: holding fires nothing after the frame the press began.
         bool press = Input.GetPrimaryPressDown();
-        // A selected control blocks the pointer (the press that chose it); Space or the trigger act on no control.
-        if (events is not null && events.CurrentSelectedGameObject is not null && (!press || Input.GetMouseButtonDown())) return;
+        // A selected control blocks firing; Space or the trigger end a selection the pointer made (the UI does that).
+        if (events is not null && events.CurrentSelectedGameObject is not null) return;
         if (!press) return;
         if (IsReloadClipPlaying()) return;
         if (!canFireWhilePlayingFireAnim && myanimation is not null && myanimation.IsAnyPlaying) return;
