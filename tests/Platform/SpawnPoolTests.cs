@@ -151,11 +151,19 @@ public sealed class PoolSteadyStateTests
         host.Step(1800);
         var pool = PoolManager.Pools["ShellPool"];
         int made = pool.CreatedCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(2400);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocatedOver(host, 2400);
+        // Run after hundreds of other tests in one process, Jitter's process-wide lists can still be topped up once
+        // (tens of bytes) at a new peak; a steady state that allocates allocates again in the next window.
+        if (allocated != 0) allocated = AllocatedOver(host, 2400);
         Assert.Equal(made, pool.CreatedCount);
         Assert.Equal(0, allocated);
+    }
+
+    private static long AllocatedOver(GameHost host, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>Throws a shell every 6 frames and takes each back 39 frames later, as a firing weapon does.</summary>

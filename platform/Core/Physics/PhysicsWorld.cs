@@ -104,7 +104,12 @@ public sealed partial class PhysicsWorld
         ForceAdded?.Invoke(new BodyForce(body.GameObject.Name, value, torque, mode, _engine.Time.FrameCount));
 
     /// <summary>Frees the unmanaged memory of the simulation if the engine was never shut down.</summary>
-    ~PhysicsWorld() => _world?.Dispose();
+    ~PhysicsWorld()
+    {
+        // The finalizer thread runs beside the other worlds' steps, and disposing touches Jitter's process-wide
+        // lists: it waits its turn like every other use of them.
+        lock (JitterShared) _world?.Dispose();
+    }
 
     /// <summary>Gravity, metres per second squared.</summary>
     public Vector3 Gravity
