@@ -40,7 +40,6 @@ public sealed class GenericShooter2 : Component
     private float sqrShakeDetectionThreshold;
     private float timeSinceLastShake;
     // Editor hint: "For Navigation 1 pistols, 2 Light, 3 Heavy".
-    [ValueRange(0, 3)]
     public int categoryNo;
     public bool slowMoActive;
     [ValueRange(0, 1, AboveMin = true)]

@@ -41,24 +41,31 @@ public sealed class Minigun2 : Component
     private float wantedpitch;
     private float pitchspeed;
     public AnimationClip? fireAnim;
+    [ValueRange(0, 100, AboveMin = true)]
     public float fireAnimSpeed = 1.1f;
     public AnimationClip? reloadAnim;
+    [ValueRange(0, 100000)]
     public int currentammo = 20;
+    [ValueRange(1, 100000)]
     public int clipSize = 20;
     public GameObject? muzzle;
     private bool canfire;
     private Animation? myanimation;
     public bool infiniteAmmo;
+    [ValueRange(0, 1000)]
     public float ShakeDetectionThreshold;
+    [ValueRange(0, 60)]
     public float MinShakeInterval;
     private float sqrShakeDetectionThreshold;
     private float timeSinceLastShake;
     public bool slowMoActive;
     // Scene data may carry a value here; the gun always runs its slow motion at 0.4 (set at creation).
+    [ValueRange(0, 1, AboveMin = true)]
     public float slowMoSpeed = SlowMotionScale;
     public TextLabel? ammoCounttxt;
     public GameObject? shell;
     public Transform? shellPos;
+    [ValueRange(0, 60)]
     public float shellejectdelay;
     public GameObject? ImpactEffect;
     public Transform? newMuzzleTransform;
@@ -67,12 +74,15 @@ public sealed class Minigun2 : Component
     public string? previousScene;
 
     // Kept with the scene data; nothing reads them.
+    [ValueRange(0, 100)]
     public float speed = 1f;
     public AudioSource? myAudioSource;
     public List<AudioClip> shellDropSounds = new();
+    [ValueRange(0, 100000)]
     public int ammoToReload = 20;
     public GameObject? muzzlesmoke;
     public GameObject? clipShell;
+    [ValueRange(0, 60, AboveMin = true)]
     public float shotinterval = 0.2f;
     public bool ejectsShells;
     public SegmentDisplay? segmentDisplay;

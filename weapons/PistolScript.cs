@@ -35,12 +35,15 @@ public sealed class PistolScript : Component
     private readonly float waitDelay = 0.7f;
     public ImageData? infiniteAmmoON;
     public ImageData? infiniteAmmoOFF;
+    [ValueRange(0, 100000)]
     public int currentammo = 20;
+    [ValueRange(1, 100000)]
     public int clipSize = 20;
     public Button? infiniteAmmoBtn;
     public bool infiniteAmmo;
 
     // Kept with the scene data; nothing reads it.
+    [ValueRange(0, 100, AboveMin = true)]
     public float fireAnimSpeed = 1.1f;
 
     /// <summary>Speed of the reload clip, at scene start and on the reload button.</summary>

@@ -15,6 +15,7 @@ public sealed class PistolScript2 : Component
 {
     public AnimationClip? fireAnim;
     public AnimationClip? reloadAnim;
+    [ValueRange(0, 100, AboveMin = true)]
     public float fireAnimSpeed = 1.1f;
     private Animation? myanimation;
     public GameObject? muzzle1;
@@ -41,7 +42,9 @@ public sealed class PistolScript2 : Component
     public AudioClip? speedUp;
     public AudioClip? speedDown;
     private readonly float waitDelay = 0.7f;
+    [ValueRange(0, 100000)]
     public int currentammo = 20;
+    [ValueRange(1, 100000)]
     public int clipSize = 20;
     public Toggle? infiniteAmmoBtn_v2;
     public bool infiniteAmmo;
@@ -51,10 +54,12 @@ public sealed class PistolScript2 : Component
     public int categoryNo;
     public Toggle? slowMoBtn_v2;
     public bool slowMoActive;
+    [ValueRange(0, 1, AboveMin = true)]
     public float slowMoSpeed = 0.25f;
     public TextLabel? ammoCounttxt;
     public GameObject? shell;
     public Transform? shellPos;
+    [ValueRange(0, 60)]
     public float shellejectdelay;
     public bool ejectsShells;
     public GameObject? muzzleFlash;
@@ -65,6 +70,7 @@ public sealed class PistolScript2 : Component
     public bool playShellDropSound;
     public List<AudioClip> shellsounds = new();
     public bool emitSmoke;
+    [ValueRange(0, 1000)]
     public int smokeAmount = 3;
     private ParticleSystem? mySmoke;
     public bool playExplosionSounds;

@@ -25,6 +25,7 @@ public sealed class RPG : Component
     public GameObject? muzzle;
     public GameObject? muzzlesmoke;
     public AnimationClip? fireAnim;
+    [ValueRange(0, 100, AboveMin = true)]
     public float fireAnimSpeed = 1.1f;
     public AnimationClip? reloadAnim;
     public AudioClip? clickSound;
@@ -35,8 +36,11 @@ public sealed class RPG : Component
     public AudioClip? speedUp;
     public AudioClip? speedDown;
     public bool slowMoActive;
+    [ValueRange(0, 1, AboveMin = true)]
     public float slowMoSpeed = 0.2f;
+    [ValueRange(0, 100000)]
     public int currentammo = 20;
+    [ValueRange(1, 100000)]
     public int clipSize = 20;
     private bool canfire = true;
     private Animation? myanimation;
@@ -44,11 +48,15 @@ public sealed class RPG : Component
     public Toggle? slowMoBtn_v2;
 
     // Kept with the scene data; nothing reads them.
+    [ValueRange(0, 100)]
     public float speed = 1f;
     public AudioClip? readySound;
+    [ValueRange(0, 100000)]
     public int ammoToReload = 1;
+    [ValueRange(0, 1000)]
     public float recoil = 5f;
     public AnimationClip? readyAnim;
+    [ValueRange(0, 100000)]
     public int ammo = 200;
     public GameObject? slider;
     public SegmentDisplay? segmentDisplay;

@@ -9,6 +9,7 @@ public sealed class BlastBurst
     public ParticleSystem? system;
 
     /// <summary>Particles at once.</summary>
+    [ValueRange(0, 100000)]
     public int count = 20;
 }
 
@@ -19,12 +20,15 @@ public sealed class BlastBurst
 public sealed class RocketBlast : Component
 {
     /// <summary>Impulse at the centre (newton seconds), falling to none at the radius.</summary>
+    [ValueRange(0, 1e6)]
     public float force = 60f;
 
     /// <summary>Reach of the push, metres.</summary>
+    [ValueRange(0, 1000, AboveMin = true)]
     public float radius = 6f;
 
     /// <summary>How far below the centre the push seems to come from, so bodies are also lifted.</summary>
+    [ValueRange(-100, 100)]
     public float upwards = 1f;
 
     /// <summary>Plays the bang.</summary>

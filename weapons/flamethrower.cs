@@ -28,9 +28,11 @@ public sealed class flamethrower : Component
     public GameObject? flames;
     public ParticleSystem? newFlames;
     public AudioClip? reloadSound;
+    [ValueRange(0, 100000)]
     public float currentammo = 40f;
     private int clipSize = 40;
     public AnimationClip? fireAnim;
+    [ValueRange(0, 100, AboveMin = true)]
     public float fireAnimSpeed = 1.1f;
     public AnimationClip? reloadAnim;
     public AnimationClip? readyAnim;
@@ -43,6 +45,7 @@ public sealed class flamethrower : Component
     public AudioClip? speedUp;
     public AudioClip? speedDown;
     public bool slowMoActive;
+    [ValueRange(0, 1, AboveMin = true)]
     public float slowMoSpeed = 0.2f;
     private bool isreloading;
     private bool isShooting;
@@ -53,9 +56,12 @@ public sealed class flamethrower : Component
     public GameObject? bannerBG;
 
     // Kept with the scene data; nothing reads them.
+    [ValueRange(0, 100)]
     public float speed = 2f;
     public AudioClip? readySound;
+    [ValueRange(0, 100000)]
     public int ammoToReload = 200;
+    [ValueRange(0, 100000)]
     public float ammo = 200f;
     public GameObject? muzzlesmoke;
     public SegmentDisplay? segmentDisplay;

@@ -13,8 +13,10 @@ public sealed class rocket : Component
     /// <summary>Flight before a contact can set the rocket off: it never blows up on its own launcher or bench.</summary>
     public const float ArmingDistance = 5f;
 
+    [ValueRange(0, 1e5)]
     public float speed = 100f;
     public GameObject? explosion;
+    [ValueRange(0, 3600)]
     public float waitTime = 5f;
 
     /// <summary>Smoke left hanging in the air where the rocket flew; it finishes on its own after the impact.</summary>

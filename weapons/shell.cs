@@ -6,6 +6,7 @@ namespace GunSim.Weapons;
 public sealed class shell : Component
 #pragma warning restore CS8981
 {
+    [ValueRange(0, 3600)]
     public float waitTime = 0.25f;
     public AudioSource? myAudioSource;
     public List<AudioClip> shellsounds = new();

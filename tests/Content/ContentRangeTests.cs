@@ -28,6 +28,26 @@ public sealed class ContentRangeTests
     public void AnOutOfRangeFieldIsRefusedWithItsPlaceNamed(string fields, string field, string why) =>
         AssertRefused(Gun.Replace("POS", "[0, 1, 0]").Replace("FIELDS", fields), "object 'Gun', component 'GenericShooter2', " + field, why);
 
+    // Every weapon controller declares its own ranges; one bad field each is enough to show they are read.
+    [Theory]
+    [InlineData("Minigun2", "\"shotinterval\": 0", "must be above 0")]
+    [InlineData("Minigun2", "\"clipSize\": 0", "must be from 1 to")]
+    [InlineData("PistolScript", "\"clipSize\": -5", "must be from 1 to")]
+    [InlineData("PistolScript2", "\"slowMoSpeed\": 0", "must be above 0")]
+    [InlineData("PistolScript2", "\"currentammo\": -1", "must be from 0 to")]
+    [InlineData("RPG", "\"fireAnimSpeed\": 0", "must be above 0")]
+    [InlineData("flamethrower", "\"currentammo\": 1e39", "finite")]
+    [InlineData("flamethrower", "\"ammoToReload\": -200", "must be from 0 to")]
+    [InlineData("rocket", "\"waitTime\": -1", "must be from 0 to")]
+    [InlineData("shell", "\"waitTime\": -0.25", "must be from 0 to")]
+    [InlineData("RocketBlast", "\"radius\": 0", "must be above 0")]
+    public void EveryWeaponControllersRangesAreChecked(string type, string fields, string why)
+    {
+        string field = fields[1..fields.IndexOf('"', 1)];
+        string scene = Gun.Replace("POS", "[0, 1, 0]").Replace("GenericShooter2", type).Replace("FIELDS", fields);
+        AssertRefused(scene, $"object 'Gun', component '{type}', field '{field}'", why);
+    }
+
     [Fact]
     public void APositionBeyondSinglePrecisionIsRefused() =>
         AssertRefused(Gun.Replace("POS", "[0, 1e39, 0]").Replace("FIELDS", ""), "object 'Gun', field 'position'", "finite");
@@ -36,7 +56,7 @@ public sealed class ContentRangeTests
     public void InRangeValuesAndNullForNullableFieldsLoad()
     {
         using var content = Content("Good", "Bad");
-        content.Scene("Bad", Gun.Replace("POS", "[0, 1, 0]").Replace("FIELDS", "\"clipSize\": 1, \"currentammo\": 0, \"slowMoSpeed\": 1, \"fireAnim\": null, \"muzzle\": null"));
+        content.Scene("Bad", Gun.Replace("POS", "[0, 1, 0]").Replace("FIELDS", "\"clipSize\": 1, \"currentammo\": 0, \"slowMoSpeed\": 1, \"categoryNo\": 100, \"fireAnim\": null, \"muzzle\": null"));
         using var host = content.Host("Bad");
         Assert.Equal("Bad", host.ActiveSceneName);
         Assert.Empty(host.Errors());
