@@ -1,5 +1,8 @@
 using GunSim.Platform.Desktop;
 
+// First, so the timeline starts as close to the process's start as the program can see.
+if (Array.IndexOf(args, "--start-times") >= 0) StartTimeline.Begin();
+
 LaunchOptions options;
 try
 {

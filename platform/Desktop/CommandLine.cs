@@ -38,6 +38,9 @@ public sealed class LaunchOptions
     /// <summary>Print the average CPU time per frame at exit.</summary>
     public bool Stats { get; set; }
 
+    /// <summary>Print the start-up's phases, timed from the process's start, after the first frame.</summary>
+    public bool StartTimes { get; set; }
+
     /// <summary>Draw without multisampling (software OpenGL fills pixels at about twice the rate without it).</summary>
     public bool NoMsaa { get; set; }
 
@@ -72,6 +75,7 @@ public static class CommandLine
           --mute               start with the sound muted (M toggles)
           --fullscreen         start in fullscreen (F11 toggles)
           --stats              print the average CPU time per frame at exit
+          --start-times        print the start-up's phases (ms since the process started) after the first frame
           --msaa, --no-msaa    draw with or without multisampling (default: on, except on software OpenGL)
           --no-ads             no adverts in this run (the "ads off" setting keeps it for every run)
           --reset-consent      forget the advertising consent choice, so the consent form asks again
@@ -101,6 +105,7 @@ public static class CommandLine
                 case "--mute": o.Mute = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--start-times": o.StartTimes = true; break;
                 case "--no-msaa": o.NoMsaa = true; o.Msaa = false; break;
                 case "--msaa": o.Msaa = true; o.NoMsaa = false; break;
                 case "--no-ads": o.NoAds = true; break;

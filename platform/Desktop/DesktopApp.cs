@@ -30,13 +30,16 @@ public static class DesktopApp
             Console.Error.WriteLine($"GunSim: cannot write the screenshot to {shot}: {shotProblem}");
             return 1;
         }
+        StartTimeline.Mark("options and display checked");
         IBackend backend = options.Headless ? new NullBackend() : new DesktopBackend();
         var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
         if (!options.Headless) NativeMessages.RouteTo(engine.Log);
+        StartTimeline.Mark("engine made");
         if (Directory.Exists(contentFolder)) Content.Load(engine, contentFolder);
         else engine.Log.Error($"The content folder {contentFolder} is missing; only the platform test scene is available");
         TestScene.Register(engine);
         DesktopSettings.Apply(engine, options);
+        StartTimeline.Mark("content loaded");
         string start;
         if (options.Scene is { } asked)
         {
@@ -170,6 +173,7 @@ public static class DesktopApp
         if (engine.Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, Title);
+        StartTimeline.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("GunSim: the window could not be opened (no usable display or OpenGL 3.3); use --headless to run without a window");
@@ -250,7 +254,12 @@ public static class DesktopApp
                 if (lastFrame && options.Screenshot is not null) backend.PendingScreenshot = options.Screenshot;
                 stats.BeginFrame();
                 SafeFrame(engine, dt);
-                if (frames == 1 && startWatch.Failed()) return 1;
+                if (frames == 1)
+                {
+                    StartTimeline.Mark("first frame presented");
+                    StartTimeline.Print(Console.Out);
+                    if (startWatch.Failed()) return 1;
+                }
                 // The screenshot's read-back and PNG encoding are not frame cost.
                 if (!(lastFrame && options.Screenshot is not null)) stats.EndFrame(backend.LastFrameCpuMs, backend.LastRenderCpuMs);
                 if (lastFrame || engine.QuitRequested) break;

@@ -27,6 +27,7 @@ public sealed class DesktopBackend : IBackend
 
     private long _renderStart;
     private int _draws;
+    private bool _drawn;
 
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
@@ -43,15 +44,20 @@ public sealed class DesktopBackend : IBackend
     {
         var e = _engine ?? throw new InvalidOperationException("the backend is not attached to an engine");
         TextureCache.Init();
+        StartTimeline.Mark("built-in textures");
         _renderer = new SceneRenderer(e);
         _renderer.Init();
+        StartTimeline.Mark("shaders compiled");
         UiPainter.Init();
+        StartTimeline.Mark("font atlas");
         TextureCache.UploadLibrary();
+        StartTimeline.Mark("library images drawn and uploaded");
         _mixer = new AudioMixer(e);
         // Our own warning line says it when there is no device; raylib's would repeat it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         _mixer.Open();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartTimeline.Mark("audio device");
     }
 
     /// <summary>Closes the audio device and frees the GPU side before the window closes.</summary>
@@ -146,6 +152,7 @@ public sealed class DesktopBackend : IBackend
     {
         _renderStart = Stopwatch.GetTimestamp();
         _draws = 0;
+        if (!_drawn) StartTimeline.Mark("first frame: scene built and updated");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToColor(background));
     }
@@ -208,6 +215,8 @@ public sealed class DesktopBackend : IBackend
         long end = Stopwatch.GetTimestamp();
         LastFrameCpuMs = (end - _frameStart) * 1000.0 / Stopwatch.Frequency;
         LastRenderCpuMs = (end - _renderStart) * 1000.0 / Stopwatch.Frequency;
+        if (!_drawn) StartTimeline.Mark("first frame: drawing issued");
+        _drawn = true;
         Raylib.EndDrawing();
     }
 

@@ -1,0 +1,68 @@
+#!/usr/bin/env bash
+# Cold start to the first presented frame, against a bare raylib program that opens the same window and presents
+# one cleared frame (bench/BareWindow). Runs them interleaved (bare, game, bare, game, ...) on a virtual X server
+# at 1280x720 under software OpenGL, each run with fresh user folders (a first launch: no preferences), and
+# prints the time from starting the process to the return of its first present, min and median of each side and
+# of the ratio, and the game's start-up phases (median over its runs, from --start-times).
+#
+# Usage (from the project's root): bench/cold-start.sh [PAIRS] [SCENE]   (default 7 pairs, the game's start scene)
+# COLD_START_SHADER_CACHE=fresh empties the OpenGL shader cache before every run too (a machine's first launch ever:
+# software OpenGL then compiles every shader at its first draw); by default the cache is kept, warmed by one untimed
+# run of each program. Needs Xvfb (apt-get install -y xvfb).
+set -u
+pairs=${1:-7}; scene=${2:-}
+dotnet build app -c Release -nologo -v quiet >/dev/null || { echo "app build failed"; exit 1; }
+dotnet build bench/BareWindow -c Release -nologo -v quiet >/dev/null || { echo "bare window build failed"; exit 1; }
+app=app/bin/Release/net10.0/GunSim
+bare=bench/BareWindow/bin/Release/net10.0/BareWindow
+[ -x "$app" ] && [ -x "$bare" ] || { echo "no app or bare window binary"; exit 1; }
+
+n=$((700 + RANDOM % 200)); Xvfb ":$n" -screen 0 1280x720x24 >/dev/null 2>&1 & xpid=$!
+scratch=$(mktemp -d)
+trap 'kill $xpid 2>/dev/null; rm -rf "$scratch"' EXIT
+sleep 1
+export DISPLAY=":$n" LIBGL_ALWAYS_SOFTWARE=1
+
+# Runs one program with fresh user folders; prints its --start-times lines and, last, "elapsed MS" measured
+# from just before the process was started to the wall-clock stamp of its first present.
+run() {
+  local home; home=$(mktemp -d -p "$scratch")
+  local cache=$scratch/shader-cache
+  [ "${COLD_START_SHADER_CACHE:-kept}" = fresh ] && cache=$home/cache
+  local t0; t0=$(date +%s%3N)
+  XDG_CONFIG_HOME=$home/config XDG_STATE_HOME=$home/state XDG_DATA_HOME=$home/data XDG_CACHE_HOME=$cache \
+    "$@" 2>/dev/null > "$home/out"
+  grep '^start-times:' "$home/out"
+  local t1; t1=$(sed -n 's/.*last mark at unix \([0-9]*\) ms.*/\1/p' "$home/out")
+  [ -n "$t1" ] && echo "elapsed $((t1 - t0))"
+  rm -rf "$home"
+}
+
+args=(--frames 1 --start-times)
+[ -n "$scene" ] && args+=(--scene "$scene")
+: > "$scratch/phases"
+run "$bare" >/dev/null; run "$app" "${args[@]}" >/dev/null
+bares=(); games=(); ratios=()
+for ((i = 1; i <= pairs; i++)); do
+  b=$(run "$bare" | sed -n 's/^elapsed //p')
+  out=$(run "$app" "${args[@]}")
+  g=$(sed -n 's/^elapsed //p' <<< "$out")
+  [ -n "$b" ] && [ -n "$g" ] || { echo "pair $i gave no figure"; continue; }
+  grep -v 'last mark' <<< "$out" | grep '^start-times:' >> "$scratch/phases"
+  bares+=("$b"); games+=("$g"); ratios+=("$(awk -v g="$g" -v b="$b" 'BEGIN { printf "%.3f", g / b }')")
+  printf '  pair %d: bare %4d ms, game %4d ms, ratio %s\n' "$i" "$b" "$g" "${ratios[-1]}"
+done
+[ ${#ratios[@]} -gt 0 ] || exit 1
+python3 - "${bares[*]}" "${games[*]}" "${ratios[*]}" "$scratch/phases" <<'PY'
+import re, statistics, sys
+b, g, r = ([float(x) for x in c.split()] for c in sys.argv[1:4])
+print(f"{len(r)} pairs: bare {min(b):.0f}/{statistics.median(b):.0f} ms, game {min(g):.0f}/{statistics.median(g):.0f} ms "
+      f"(min/median); ratio min {min(r):.2f}, median {statistics.median(r):.2f}")
+phases = {}
+for line in open(sys.argv[4]):
+    m = re.match(r"start-times:\s*([\d.]+) ms\s+\(\+\s*([\d.]+)\)\s+(.*)", line)
+    if m: phases.setdefault(m.group(3), []).append((float(m.group(1)), float(m.group(2))))
+print("game's phases, median over its runs (ms since the process started, and the step from the mark before):")
+for name, xs in sorted(phases.items(), key=lambda kv: statistics.median(a for a, _ in kv[1])):
+    print(f"  {statistics.median(a for a, _ in xs):7.1f}  (+{statistics.median(d for _, d in xs):6.1f})  {name}")
+PY

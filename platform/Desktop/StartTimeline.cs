@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace GunSim.Platform.Desktop;
+
+/// <summary>Marks the phases of start-up, up to the first presented frame, and prints them (--start-times) as
+/// milliseconds since the process started, so a cold start can be taken apart and compared with a bare window.</summary>
+public static class StartTimeline
+{
+    private static readonly Lock Gate = new();
+    private static readonly List<(string Phase, long Stamp)> Marks = new(32);
+    private static bool s_on;
+
+    /// <summary>Whether marks are kept (only when asked for: a normal start pays nothing).</summary>
+    public static bool Enabled => s_on;
+
+    /// <summary>Starts keeping marks; the first is the entry of Main.</summary>
+    public static void Begin()
+    {
+        s_on = true;
+        Mark("main entered (runtime up)");
+    }
+
+    /// <summary>Records that a phase has just ended (safe from any thread).</summary>
+    public static void Mark(string phase)
+    {
+        if (!s_on) return;
+        long now = Stopwatch.GetTimestamp();
+        lock (Gate) Marks.Add((phase, now));
+    }
+
+    /// <summary>Prints every mark, in time order, as milliseconds since the process started and the step from
+    /// the one before; the last line also gives the wall clock in Unix milliseconds, for timing from outside.</summary>
+    public static void Print(TextWriter to)
+    {
+        if (!s_on) return;
+        long now = Stopwatch.GetTimestamp();
+        double sinceStart;
+        using (var self = Process.GetCurrentProcess()) sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        long unixNow = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        (string Phase, long Stamp)[] marks;
+        lock (Gate) marks = [.. Marks.OrderBy(m => m.Stamp)];
+        double previous = 0;
+        foreach (var (phase, stamp) in marks)
+        {
+            double back = Stopwatch.GetElapsedTime(stamp, now).TotalMilliseconds;
+            double at = sinceStart - back;
+            to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-times: {at,8:F1} ms  (+{at - previous,6:F1})  {phase}"));
+            previous = at;
+        }
+        if (marks.Length > 0)
+        {
+            double back = Stopwatch.GetElapsedTime(marks[^1].Stamp, now).TotalMilliseconds;
+            to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-times: last mark at unix {unixNow - back:F0} ms"));
+        }
+        to.Flush();
+    }
+}
