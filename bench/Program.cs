@@ -22,4 +22,9 @@ if (args.Length >= 2 && args[0] == "--physics-ratio")
     foreach (var scene in args[1].Split(',')) BarePhysicsBenchmark.PrintRatio(scene, rounds);
     return;
 }
+if (args.Length >= 3 && args[0] == "--bare-frame")
+{
+    int shot = Array.IndexOf(args, "--screenshot");
+    Environment.Exit(BareFrame.Run(args[1], int.Parse(args[2]), args.Contains("--msaa"), shot > 0 && shot + 1 < args.Length ? args[shot + 1] : null));
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

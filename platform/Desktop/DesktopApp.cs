@@ -170,7 +170,8 @@ public static class DesktopApp
         bool softwareGuess = GlRenderer.LikelySoftware();
         bool msaa = DesktopSettings.WantsMsaa(engine, options, softwareGuess);
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (engine.Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (engine.Screen.VSyncCount > 0 && !options.NoFrameCap) flags |= ConfigFlags.VSyncHint;
+        backend.NoFrameCap = options.NoFrameCap;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, Title);
         StartTimeline.Mark("window open");

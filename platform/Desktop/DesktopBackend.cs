@@ -123,6 +123,7 @@ public sealed class DesktopBackend : IBackend
     [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     public void ApplyPacing(int targetFrameRate, int vSyncCount)
     {
+        if (NoFrameCap) targetFrameRate = vSyncCount = 0;
         if (vSyncCount != _appliedVsync)
         {
             _appliedVsync = vSyncCount;
@@ -138,6 +139,9 @@ public sealed class DesktopBackend : IBackend
     }
 
     private int _appliedVsync = int.MinValue, _appliedCap = int.MinValue;
+
+    /// <summary>Draws every frame as soon as it is ready, whatever the engine's target rate and sync count ask.</summary>
+    public bool NoFrameCap { get; set; }
 
     /// <summary>The frame rate the window is capped at (0: no cap). With vertical sync on, the count decides:
     /// one frame per count refreshes (the swap waits one refresh; the cap holds the rest, and holds the rate where

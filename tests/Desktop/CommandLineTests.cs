@@ -22,12 +22,12 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var o = CommandLine.Parse(["--scene", "PlatformTest", "--frames", "90", "--screenshot", "out/smoke.png",
-            "--seed", "-7", "--mute", "--fullscreen", "--stats", "--no-msaa"]);
+            "--seed", "-7", "--mute", "--fullscreen", "--stats", "--no-msaa", "--no-frame-cap"]);
         Assert.Equal("PlatformTest", o.Scene);
         Assert.Equal(90, o.Frames);
         Assert.Equal("out/smoke.png", o.Screenshot);
         Assert.Equal(-7, o.Seed);
-        Assert.True(o.Mute && o.Fullscreen && o.Stats && o.NoMsaa);
+        Assert.True(o.Mute && o.Fullscreen && o.Stats && o.NoMsaa && o.NoFrameCap);
         Assert.True(CommandLine.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
     }
 

@@ -1,0 +1,48 @@
+#!/usr/bin/env bash
+# Frame cost of a weapon scene in a window under software OpenGL, against a bare raylib loop drawing the same
+# meshes from the same camera with raylib's default shader and no HUD (bench --bare-frame).
+# Runs them interleaved (bare, game, bare, game, ...) on a virtual X server at 1280x720, without and with
+# multisampling, and prints the wall time per frame of each side and their ratio, min and median.
+#
+# Usage (from the project's root): bench/frame-cost.sh [SCENE] [PAIRS] [FRAMES]   (default AK47 5 300)
+# Needs Xvfb (apt-get install -y xvfb). Set FRAME_COST_MODES="off" or "on" to run one mode only.
+set -u
+scene=${1:-AK47}; pairs=${2:-5}; frames=${3:-300}
+modes=${FRAME_COST_MODES:-off on}
+dotnet build app -c Release -nologo -v quiet >/dev/null || { echo "app build failed"; exit 1; }
+dotnet build bench -c Release -nologo -v quiet >/dev/null || { echo "bench build failed"; exit 1; }
+app=$(find app/bin/Release -maxdepth 3 -type f -name GunSim | head -n 1)
+bench=$(find bench/bin/Release -maxdepth 3 -type f -name GunSim.Benchmarks | head -n 1)
+[ -x "$app" ] && [ -x "$bench" ] || { echo "no app or bench binary"; exit 1; }
+
+n=$((600 + RANDOM % 300)); Xvfb ":$n" -screen 0 1280x720x24 >/dev/null 2>&1 & xpid=$!
+scratch=$(mktemp -d)
+trap 'kill $xpid 2>/dev/null; rm -rf "$scratch"' EXIT
+sleep 1
+export DISPLAY=":$n" LIBGL_ALWAYS_SOFTWARE=1
+export XDG_CONFIG_HOME=$scratch/config XDG_STATE_HOME=$scratch/state XDG_DATA_HOME=$scratch/data XDG_CACHE_HOME=$scratch/cache
+
+# The "ms/frame wall" figure of a stats line.
+wall() { sed -n 's/.* \([0-9.]*\) ms\/frame wall.*/\1/p' | tail -n 1; }
+
+for mode in $modes; do
+  flag=--no-msaa; bareflag=""
+  [ "$mode" = on ] && { flag=--msaa; bareflag=--msaa; }
+  bares=(); games=(); ratios=()
+  for ((i = 1; i <= pairs; i++)); do
+    b=$("$bench" --bare-frame "$scene" "$frames" $bareflag 2>/dev/null | wall)
+    g=$("$app" --scene "$scene" --frames "$frames" --stats --mute --no-frame-cap $flag 2>/dev/null | wall)
+    [ -n "$b" ] && [ -n "$g" ] || { echo "run $i (msaa $mode) gave no figure"; continue; }
+    bares+=("$b"); games+=("$g"); ratios+=("$(awk -v g="$g" -v b="$b" 'BEGIN { print g / b }')")
+    printf '  msaa %-3s pair %d: bare %6.2f ms, game %6.2f ms, ratio %.2f\n' "$mode" "$i" "$b" "$g" "${ratios[-1]}"
+  done
+  [ ${#ratios[@]} -gt 0 ] || continue
+  python3 - "$scene" "$mode" "${bares[*]}" "${games[*]}" "${ratios[*]}" <<'EOF'
+import statistics, sys
+scene, mode, *cols = sys.argv[1:]
+b, g, r = ([float(x) for x in c.split()] for c in cols)
+print(f"{scene} msaa {mode}, {len(r)} pairs: bare {min(b):.2f}/{statistics.median(b):.2f} ms, "
+      f"game {min(g):.2f}/{statistics.median(g):.2f} ms (min/median); "
+      f"ratio min {min(r):.2f}, median {statistics.median(r):.2f}, ratio of mins {min(g) / min(b):.2f}")
+EOF
+done
