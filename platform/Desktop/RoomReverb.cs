@@ -35,7 +35,7 @@ internal sealed class RoomReverb
     public bool Active { get; private set; }
 
     /// <summary>Takes a room's parameters and clears the previous room's sound; null turns the room off.</summary>
-    public void Configure(AudioRoom? room)
+    public void Configure(RoomSettings? room)
     {
         Array.Clear(_history);
         foreach (var line in _lines) Array.Clear(line);
@@ -46,26 +46,26 @@ internal sealed class RoomReverb
         _diffuseR.Clear();
         Active = room is not null;
         if (room is null) return;
-        _taps = Math.Min(MaxTaps, Math.Min(room.reflectionDelays.Count, room.reflectionGains.Count));
+        _taps = Math.Min(MaxTaps, Math.Min(room.ReflectionDelays.Length, room.ReflectionGains.Length));
         for (int i = 0; i < _taps; i++)
         {
-            float pan = i < room.reflectionPans.Count ? Math.Clamp(room.reflectionPans[i], -1f, 1f) : 0f;
+            float pan = i < room.ReflectionPans.Length ? Math.Clamp(room.ReflectionPans[i], -1f, 1f) : 0f;
             float angle = (pan + 1f) * MathF.PI / 4f;
-            float gain = Math.Clamp(room.reflectionGains[i], 0f, 1f);
-            int d = Samples(room.reflectionDelays[i]);
+            float gain = Math.Clamp(room.ReflectionGains[i], 0f, 1f);
+            int d = Samples(room.ReflectionDelays[i]);
             // A surface is wide: the far ear hears its reflection a few milliseconds apart, differently for each one.
             int spread = (int)((0.0012f + 0.0009f * i) * _rate);
             _delayL[i] = Math.Clamp(d + (pan >= 0 ? spread : 0), 1, HistoryLength - 1);
             _delayR[i] = Math.Clamp(d + (pan < 0 ? spread : 0), 1, HistoryLength - 1);
             _gainL[i] = gain * MathF.Cos(angle) * MathF.Sqrt(2f);
             _gainR[i] = gain * MathF.Sin(angle) * MathF.Sqrt(2f);
-            _lowA[i] = OnePole(room.reflectionLowPass / (1f + 0.5f * i));
+            _lowA[i] = OnePole(room.ReflectionLowPass / (1f + 0.5f * i));
         }
-        float rt60 = Math.Clamp(room.decayTime, 0.05f, 10f);
+        float rt60 = Math.Clamp(room.DecayTime, 0.05f, 10f);
         for (int k = 0; k < LineLengths.Length; k++) _lineGain[k] = MathF.Pow(10f, -3f * LineLengths[k] / (rt60 * _rate));
-        _dampA = OnePole(room.damping);
-        _lateLevel = Math.Clamp(room.lateLevel, 0f, 1f);
-        _lateDelay = Math.Clamp(Samples(room.lateDelay), 1, HistoryLength - 1);
+        _dampA = OnePole(room.Damping);
+        _lateLevel = Math.Clamp(room.LateLevel, 0f, 1f);
+        _lateDelay = Math.Clamp(Samples(room.LateDelay), 1, HistoryLength - 1);
     }
 
     /// <summary>One sample of the send in, one sample of the room's left and right out.</summary>
@@ -132,4 +132,29 @@ internal sealed class RoomReverb
             return d - g * v;
         }
     }
+}
+
+/// <summary>
+/// A copy of a room's parameters, taken on the main thread when the scene's room changes, so the mix (on the audio
+/// thread) never reads the room component itself. Never changed once made.
+/// </summary>
+internal sealed class RoomSettings
+{
+    public readonly float[] ReflectionDelays, ReflectionGains, ReflectionPans;
+    public readonly float ReflectionLowPass, DecayTime, LateLevel, LateDelay, Damping;
+
+    private RoomSettings(AudioRoom room)
+    {
+        ReflectionDelays = room.reflectionDelays.ToArray();
+        ReflectionGains = room.reflectionGains.ToArray();
+        ReflectionPans = room.reflectionPans.ToArray();
+        ReflectionLowPass = room.reflectionLowPass;
+        DecayTime = room.decayTime;
+        LateLevel = room.lateLevel;
+        LateDelay = room.lateDelay;
+        Damping = room.damping;
+    }
+
+    /// <summary>The room's parameters as they are now; null for no room.</summary>
+    public static RoomSettings? Of(AudioRoom? room) => room is null ? null : new RoomSettings(room);
 }
