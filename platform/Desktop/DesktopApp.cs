@@ -31,10 +31,18 @@ public static class DesktopApp
             return 1;
         }
         StartTimeline.Mark("options and display checked");
-        IBackend backend = options.Headless ? new NullBackend() : new DesktopBackend();
-        var engine = new Engine(backend, new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
-        if (!options.Headless) NativeMessages.RouteTo(engine.Log);
-        StartTimeline.Mark("engine made");
+        if (!options.Headless) return RunWindow(options, contentFolder);
+        var engine = new Engine(new NullBackend(), new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
+        var (exit, startWatch) = LoadContent(engine, options, contentFolder);
+        if (exit is { } code) return code;
+        using var signals = new QuitSignals(engine);
+        return RunHeadless(engine, options, startWatch!);
+    }
+
+    /// <summary>Reads the content, applies the settings and asks for the start scene; an exit code when the
+    /// command line asked for a scene that does not exist.</summary>
+    private static (int? Exit, StartWatch? Watch) LoadContent(Engine engine, LaunchOptions options, string contentFolder)
+    {
         if (Directory.Exists(contentFolder)) Content.Load(engine, contentFolder);
         else engine.Log.Error($"The content folder {contentFolder} is missing; only the platform test scene is available");
         TestScene.Register(engine);
@@ -47,7 +55,7 @@ public static class DesktopApp
             if (StartChecks.ResolveScene(asked, engine.Scenes.BuildList, engine.Scenes.Contains, out var sceneProblem) is not { } found)
             {
                 Console.Error.WriteLine($"GunSim: {sceneProblem}");
-                return CommandLine.UsageExitCode;
+                return (CommandLine.UsageExitCode, null);
             }
             start = found;
         }
@@ -63,11 +71,30 @@ public static class DesktopApp
         // Watched from the request on: a scene file's faults are found when its load is asked for.
         var startWatch = new StartWatch(engine, start);
         engine.Scenes.LoadScene(start);
-        // Ctrl+C, a terminal closing and a system shutdown all end the game through its quit calls, which save.
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; engine.RequestQuit(); };
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; engine.RequestQuit(); });
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; engine.RequestQuit(); });
-        return options.Headless ? RunHeadless(engine, options, startWatch) : RunWindow(engine, (DesktopBackend)backend, options, startWatch);
+        StartTimeline.Mark("start scene read and checked");
+        return (null, startWatch);
+    }
+
+    // Ctrl+C, a terminal closing and a system shutdown all end the game through its quit calls, which save.
+    private sealed class QuitSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration _term, _hangUp;
+        private readonly ConsoleCancelEventHandler _cancel;
+
+        public QuitSignals(Engine engine)
+        {
+            _cancel = (_, e) => { e.Cancel = true; engine.RequestQuit(); };
+            Console.CancelKeyPress += _cancel;
+            _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; engine.RequestQuit(); });
+            _hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; engine.RequestQuit(); });
+        }
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= _cancel;
+            _term.Dispose();
+            _hangUp.Dispose();
+        }
     }
 
     // The start scene must really start: one that fails to build ends the run with its reason instead of an
@@ -163,33 +190,58 @@ public static class DesktopApp
         return 0;
     }
 
-    private static int RunWindow(Engine engine, DesktopBackend backend, LaunchOptions options, StartWatch startWatch)
+    private static int RunWindow(LaunchOptions options, string contentFolder)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        bool softwareGuess = GlRenderer.LikelySoftware();
-        bool msaa = DesktopSettings.WantsMsaa(engine, options, softwareGuess);
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (engine.Screen.VSyncCount > 0 && !options.NoFrameCap) flags |= ConfigFlags.VSyncHint;
-        backend.NoFrameCap = options.NoFrameCap;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(1280, 720, Title);
-        StartTimeline.Mark("window open");
-        if (!Raylib.IsWindowReady())
+        // The window takes the longest part of a start, inside the window library and OpenGL, so everything that
+        // needs no GL context runs beside it: the engine and the content on a worker, the library's images with
+        // their mipmap levels and the font's atlas on further workers. GL calls stay on this thread.
+        var backend = new DesktopBackend { NoFrameCap = options.NoFrameCap };
+        var content = Task.Run(() =>
         {
-            Console.Error.WriteLine("GunSim: the window could not be opened (no usable display or OpenGL 3.3); use --headless to run without a window");
-            return 1;
-        }
+            var made = new Engine(backend, new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
+            NativeMessages.RouteTo(made.Log);
+            StartTimeline.Mark("engine made");
+            UiFont.Prepare();
+            var loaded = LoadContent(made, options, contentFolder);
+            // After the content: the game's own images are registered by then.
+            if (loaded.Exit is null) TextureCache.Prepare();
+            return (Engine: made, loaded.Exit, loaded.Watch);
+        });
+        // A scene asked for by name is checked before any window opens: a mistyped name only prints the list.
+        if (options.Scene is not null && content.GetAwaiter().GetResult().Exit is { } badScene) return badScene;
+
+        // Multisampling is asked for by the command line or guessed from the machine here; the stored setting,
+        // read with the engine, can only turn it off (below), or, on a software OpenGL, reopen the window with it.
+        bool softwareGuess = GlRenderer.LikelySoftware();
+        bool msaa = options.Msaa || (!options.NoMsaa && !softwareGuess);
+        if (!OpenWindow(msaa, options.NoFrameCap)) return 1;
         string renderer = GlRenderer.Name();
         bool software = GlRenderer.IsSoftware(renderer);
+        var (engine, exit, startWatchOrNull) = content.GetAwaiter().GetResult();
+        StartTimeline.Mark("content joined");
+        if (exit is { } code)
+        {
+            Raylib.CloseWindow();
+            return code;
+        }
+        var startWatch = startWatchOrNull!;
+        bool wanted = DesktopSettings.WantsMsaa(engine, options, softwareGuess);
+        if (wanted && !msaa)
+        {
+            engine.Log.Info("Multisampling is on in the settings: the window opens again with it");
+            Raylib.CloseWindow();
+            if (!OpenWindow(msaa = true, options.NoFrameCap)) return 1;
+        }
         if (software && !options.Msaa && !options.NoMsaa && !engine.Prefs.HasKey(DesktopSettings.MsaaKey))
         {
             // The guess before the window missed it: multisampled rasterising stays off from here on.
             if (msaa) GlRenderer.DisableMultisampling();
             engine.Log.Info($"Software OpenGL ({renderer}): multisampling is off (--msaa turns it on)");
         }
+        else if (msaa && !wanted) GlRenderer.DisableMultisampling();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
+        using var signals = new QuitSignals(engine);
         if (engine.Screen.Fullscreen) ToggleFullscreen(engine, backend, true);
         backend.Load();
         var stats = new FrameStats();
@@ -280,6 +332,21 @@ public static class DesktopApp
         }
         if (options.Stats) Console.WriteLine(stats.Summary($"window {engine.Screen.Width}x{engine.Screen.Height}, {backend.LastDrawCalls} mesh draws"));
         return options.Screenshot is not null && !backend.ScreenshotSaved ? 1 : 0;
+    }
+
+    private static bool OpenWindow(bool msaa, bool noFrameCap)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Synced from the start, as the engine's screen starts (ApplyPacing follows the game's own setting).
+        if (!noFrameCap) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(1280, 720, Title);
+        StartTimeline.Mark("window open");
+        if (Raylib.IsWindowReady()) return true;
+        Console.Error.WriteLine("GunSim: the window could not be opened (no usable display or OpenGL 3.3); use --headless to run without a window");
+        return false;
     }
 
     // An 'm' typed into a text field is text, not the mute key.

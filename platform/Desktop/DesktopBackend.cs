@@ -28,6 +28,8 @@ public sealed class DesktopBackend : IBackend
     private long _renderStart;
     private int _draws;
     private bool _drawn;
+    private bool _uploadsLeft = true;
+    private const double UploadBudgetMs = 4.0;
 
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
@@ -49,9 +51,7 @@ public sealed class DesktopBackend : IBackend
         _renderer.Init();
         StartTimeline.Mark("shaders compiled");
         UiPainter.Init();
-        StartTimeline.Mark("font atlas");
-        TextureCache.UploadLibrary();
-        StartTimeline.Mark("library images drawn and uploaded");
+        StartTimeline.Mark("font atlas uploaded");
         _mixer = new AudioMixer(e);
         // Our own warning line says it when there is no device; raylib's would repeat it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -157,6 +157,9 @@ public sealed class DesktopBackend : IBackend
         _renderStart = Stopwatch.GetTimestamp();
         _draws = 0;
         if (!_drawn) StartTimeline.Mark("first frame: scene built and updated");
+        // Between frames, before this one draws anything: images the first frames did not draw go up a few at a
+        // time, so a later scene finds them ready.
+        else if (_uploadsLeft) _uploadsLeft = TextureCache.UploadPending(UploadBudgetMs) > 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToColor(background));
     }

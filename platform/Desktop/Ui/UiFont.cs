@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
@@ -32,6 +33,20 @@ internal static unsafe class UiFont
     ];
 
     private const int LoadSize = 96;
+    // Raylib's own padding around each glyph of a TrueType atlas.
+    private const int GlyphPadding = 4;
+
+    /// <summary>A font rasterised on a worker: raylib's glyphs and rectangles, and the atlas with its mipmap levels.</summary>
+    private sealed class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count, Width, Height, Levels;
+        public PixelFormat Format;
+        public byte[] Pixels = [];
+    }
+
+    private static Task<Rasterised?>? s_rasterising;
 
     // Code point to glyph index for the common range, and each glyph's advance at the load size:
     // Raylib's own lookup walks every glyph, which adds up over a screen of text.
@@ -49,11 +64,88 @@ internal static unsafe class UiFont
     /// <summary>Whether a TrueType font is in use (false: Raylib's built-in font).</summary>
     public static bool IsTrueType => s_owned;
 
-    /// <summary>Loads the best font found; safe to call again.</summary>
+    /// <summary>Starts rasterising the best font found on a worker thread (no window needed); <see cref="Load"/>
+    /// then only uploads its atlas.</summary>
+    public static void Prepare() => s_rasterising ??= Task.Run(Rasterise);
+
+    private static Rasterised? Rasterise()
+    {
+        var codepoints = Codepoints();
+        foreach (var path in Candidates)
+        {
+            try
+            {
+                if (!File.Exists(path)) continue;
+                byte[] file = File.ReadAllBytes(path);
+                GlyphInfo* glyphs;
+                fixed (byte* data = file)
+                fixed (int* cps = codepoints)
+                    glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null) continue;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+                int bpp = atlas.Format switch
+                {
+                    PixelFormat.UncompressedGrayscale => 1,
+                    PixelFormat.UncompressedGrayAlpha => 2,
+                    PixelFormat.UncompressedR8G8B8A8 => 4,
+                    _ => 0,
+                };
+                if (atlas.Data == null || bpp == 0 || recs == null)
+                {
+                    if (atlas.Data != null) Raylib.UnloadImage(atlas);
+                    if (recs != null) NativeMemory.Free(recs);
+                    Raylib.UnloadFontData(glyphs, codepoints.Length);
+                    continue;
+                }
+                var pixels = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp), atlas.Width, atlas.Height, bpp);
+                var done = new Rasterised
+                {
+                    Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Width = atlas.Width, Height = atlas.Height,
+                    Levels = MipChain.Levels(atlas.Width, atlas.Height), Format = atlas.Format, Pixels = pixels,
+                };
+                Raylib.UnloadImage(atlas);
+                StartTimeline.Mark("font rasterised (worker)");
+                return done;
+            }
+            catch (Exception e)
+            {
+                DesktopLog.Log?.WriteToFileOnly($"Font '{Path.GetFileName(path)}' couldn't be rasterised: {e.Message}");
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Loads the best font found (uploading what <see cref="Prepare"/> rasterised); safe to call again.</summary>
     public static void Load()
     {
         if (s_loaded) return;
         s_loaded = true;
+        Prepare();
+        Rasterised? ready = null;
+        try { ready = s_rasterising!.GetAwaiter().GetResult(); }
+        catch (Exception e) { DesktopLog.Log?.Info($"The font couldn't be rasterised: {e.Message}"); }
+        s_rasterising = null;
+        if (ready is not null)
+        {
+            var f = new Font { BaseSize = LoadSize, GlyphCount = ready.Count, GlyphPadding = GlyphPadding, Glyphs = ready.Glyphs, Recs = ready.Recs };
+            fixed (byte* p = ready.Pixels)
+                f.Texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+                {
+                    Data = p, Width = ready.Width, Height = ready.Height, Mipmaps = ready.Levels, Format = ready.Format,
+                });
+            if (f.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                s_font = f;
+                s_owned = true;
+                s_lineFactor = 1f;
+                BuildTables();
+                return;
+            }
+            Raylib.UnloadFont(f);
+        }
+        // Rasterised nothing: raylib's own loader tries the candidates once more before the built-in font.
         var codepoints = Codepoints();
         foreach (var path in Candidates)
         {

@@ -225,7 +225,8 @@ public static class UiPainter
     private static void DrawImage(Image img, ScreenRect r, float s, Vector4 tint, Selectable? owner)
     {
         // A rendered thumbnail of a scene's model, once it is made; the image below stands in until then.
-        if (img.thumbnailOf.Length > 0 && Thumbnails.Get(img.thumbnailOf, img.thumbnailRoot) is { } thumb && UiTextures.TryGet(thumb, out var thumbTex))
+        if (img.thumbnailOf.Length > 0 && Thumbnails.Get(img.thumbnailOf, img.thumbnailRoot) is { } thumb
+            && UiTextures.TryGet(thumb, r.Width < thumb.Width || r.Height < thumb.Height, out var thumbTex))
         {
             float k = MathF.Min(r.Width / thumb.Width, r.Height / thumb.Height);
             var fit = new ScreenRect(r.X + (r.Width - thumb.Width * k) * 0.5f, r.Y + (r.Height - thumb.Height * k) * 0.5f, thumb.Width * k, thumb.Height * k);
@@ -277,7 +278,7 @@ public static class UiPainter
     private static bool DrawSprite(string name, int sprite, ScreenRect r, Vector4 tint, bool fit, float fill = 1f)
     {
         var data = UiTextures.Find(name);
-        if (data is null || !UiTextures.TryGet(data, out var tex)) return false;
+        if (data is null) return false;
         Rectangle src;
         if (sprite >= 0)
         {
@@ -288,6 +289,7 @@ public static class UiPainter
         else src = new Rectangle(0, 0, data.Width, data.Height);
         if (fill is > 0f and < 1f) src.Width *= fill;
         if (src.Width <= 0f || src.Height <= 0f) return false;
+        if (!UiTextures.TryGet(data, r.Width < src.Width || r.Height < src.Height, out var tex)) return false;
         if (fit)
         {
             float k = MathF.Min(r.Width / src.Width, r.Height / src.Height);
@@ -311,7 +313,7 @@ public static class UiPainter
         if (size < 1f) return;
         var text = label.ShownText(r.Width, size, s_measure);
         var sheet = string.IsNullOrEmpty(label.spriteAsset) ? null : UiTextures.Find(label.spriteAsset);
-        bool sheetReady = sheet is not null && UiTextures.TryGet(sheet, out _);
+        bool sheetReady = sheet is not null && UiTextures.TryGet(sheet, drawnSmaller: true, out _);
         var runs = label.Runs(text, sheetReady ? sheet!.Sprites.Count : 0);
 
         // First pass: the width of each line; second pass draws.
@@ -360,7 +362,7 @@ public static class UiPainter
         float x = LineStart(r, widths[0], align) + offset;
         float y = y0 + offset;
         Texture2D sheetTex = default;
-        bool hasTex = sheet is not null && UiTextures.TryGet(sheet, out sheetTex);
+        bool hasTex = sheet is not null && UiTextures.TryGet(sheet, drawnSmaller: true, out sheetTex);
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
