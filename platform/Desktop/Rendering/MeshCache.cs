@@ -61,6 +61,13 @@ internal sealed class MeshCache
         return model;
     }
 
+    /// <summary>The mesh data of a renderer by material, as uploaded (null when it has none).</summary>
+    public IReadOnlyDictionary<string, MeshData>? DataOf(MeshRenderer r)
+    {
+        try { return !string.IsNullOrEmpty(r.model) ? ModelFiles.Load(_content, r.model).Meshes : MeshBuilder.BuildByMaterial(r.parts); }
+        catch (Exception e) when (e is FormatException or ArgumentException) { return null; }
+    }
+
     /// <summary>Forgets renderers that no longer exist (their shared uploads stay).</summary>
     public void DropDead()
     {

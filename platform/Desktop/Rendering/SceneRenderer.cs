@@ -22,6 +22,8 @@ internal sealed class SceneRenderer
         public Vector3 BoundsMin, BoundsMax;
         public bool Matte;
         public float Size;
+        public LightMappedPart? Mapped;
+        public bool NormalMapped;
     }
 
     /// <summary>One compiled variant of the lit shader with its uniform locations and what it holds now.</summary>
@@ -31,7 +33,7 @@ internal sealed class SceneRenderer
         public int Base, Emission, Metallic, Roughness, UvOffset, NormalOffset, NormalStrength,
             ViewPos, SunDir, SunColor, Sky, Ground, Exposure, PointCount, PointPos, PointColor,
             SpotCount, SpotPos, SpotDir, SpotColor, OccCount, Occ, SelfOcc,
-            Mvp, Model, NormalMatrix, AlbedoMap, NormalMap, Diffuse;
+            Mvp, Model, NormalMatrix, AlbedoMap, NormalMap, Diffuse, LightMap;
         public SurfaceUniforms Surface;
         public bool SurfaceKnown;
         public uint OccMask = uint.MaxValue;
@@ -52,7 +54,15 @@ internal sealed class SceneRenderer
 
     private readonly Engine _engine;
     private readonly MeshCache _meshes;
-    private LitProgram _lit = new(), _matte = new();
+    private LitProgram _lit = new(), _litNormal = new(), _matte = new(), _mapped = new(), _bake = new();
+    private readonly LightMap _lightMap = new();
+    private bool _useLightMap;
+    private bool _lightMapBound;
+    // What the light map was last drawn from: lights, sun, sky and occluders, flattened.
+    private readonly float[] _bakeInputs = new float[BakeInputCount], _bakedInputs = new float[BakeInputCount];
+    private const int BakeInputCount = ShaderCode.MaxPointLights * 7 + ShaderCode.MaxSpots * 11 + 12 + ShaderCode.MaxOccluders * 4 + 3;
+    private readonly Func<MeshRenderer, string, Material> _resolve;
+    private static readonly Func<Material, bool> MatteTest = IsMatte;
     private LitProgram _prog = null!;
     private RlMaterial _material;
     private const int MaxOccludersPerDraw = 6;
@@ -74,6 +84,7 @@ internal sealed class SceneRenderer
     private static readonly Comparison<DrawItem> ByMaterial = static (a, b) =>
     {
         if (a.Matte != b.Matte) return a.Matte ? 1 : -1;
+        if (!a.Matte && a.NormalMapped != b.NormalMapped) return a.NormalMapped ? 1 : -1;
         // The room's big surfaces after the gun and smallest first: the bench hides most of the floor and wall
         // behind it, and the depth test then skips shading those pixels.
         if (a.Matte && a.Size != b.Size) return a.Size.CompareTo(b.Size);
@@ -92,20 +103,26 @@ internal sealed class SceneRenderer
     {
         _engine = engine;
         _meshes = new MeshCache(engine.Options.ContentFolder, engine.Log);
+        _resolve = ResolveMaterial;
     }
 
     public unsafe void Init()
     {
         _lit = Compile(ShaderCode.Fragment, "lit");
+        _litNormal = Compile(ShaderCode.NormalMappedFragment, "normal-mapped");
         _matte = Compile(ShaderCode.MatteFragment, "matte");
+        _mapped = Compile(ShaderCode.LightMappedFragment, "light-mapped", ShaderCode.LightMappedVertex);
+        _bake = Compile(ShaderCode.BakeFragment, "light map", ShaderCode.BakeVertex);
+        uint fallback = Rlgl.GetShaderIdDefault();
+        _useLightMap = _mapped.Shader.Id != fallback && _bake.Shader.Id != fallback;
         _prog = _lit;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
     }
 
-    private unsafe LitProgram Compile(string fragment, string what)
+    private unsafe LitProgram Compile(string fragment, string what, string vertex = ShaderCode.Vertex)
     {
-        var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(ShaderCode.Vertex, fragment) };
+        var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, fragment) };
         if (p.Shader.Id == Rlgl.GetShaderIdDefault())
             _engine.Log.Error($"The {what} surface shader did not compile; surfaces are drawn flat");
         var sh = p.Shader;
@@ -142,12 +159,15 @@ internal sealed class SceneRenderer
         p.AlbedoMap = sh.Locs[(int)ShaderLocationIndex.MapAlbedo];
         p.NormalMap = locNormal;
         p.Diffuse = sh.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        p.LightMap = Loc("texture1");
         // Samplers, the fallback colour and the self index never change: set them once.
         Rlgl.EnableShader(sh.Id);
         int unit0 = 0, unit2 = (int)MaterialMapIndex.Normal, none = -1;
         if (p.AlbedoMap >= 0) Rlgl.SetUniform(p.AlbedoMap, &unit0, (int)ShaderUniformDataType.Int, 1);
         if (p.NormalMap >= 0) Rlgl.SetUniform(p.NormalMap, &unit2, (int)ShaderUniformDataType.Int, 1);
         if (p.SelfOcc >= 0) Rlgl.SetUniform(p.SelfOcc, &none, (int)ShaderUniformDataType.Int, 1);
+        int unit1 = 1;
+        if (p.LightMap >= 0) Rlgl.SetUniform(p.LightMap, &unit1, (int)ShaderUniformDataType.Int, 1);
         if (p.Diffuse >= 0)
         {
             // Only the fallback (raylib's default shader) reads it.
@@ -161,8 +181,12 @@ internal sealed class SceneRenderer
     public void Unload()
     {
         _meshes.Unload();
+        _lightMap.Unload();
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_matte.Shader);
+        Raylib.UnloadShader(_litNormal.Shader);
+        Raylib.UnloadShader(_mapped.Shader);
+        Raylib.UnloadShader(_bake.Shader);
     }
 
     /// <summary>Draws the scene as this camera sees it; shake offsets the eye for the haptic view shake.</summary>
@@ -203,8 +227,17 @@ internal sealed class SceneRenderer
         Rlgl.EnableDepthTest();
 
         Collect(eye, forward);
+        if (_useLightMap && _lightMap.Update(_meshes, _resolve, MatteTest, _engine.Log))
+        {
+            // The parts this frame's draws point at were just freed: they are drawn per pixel this once.
+            var items = CollectionsMarshal.AsSpan(_opaque);
+            for (int i = 0; i < items.Length; i++) items[i].Mapped = null;
+        }
+        if (_lightMap.Parts.Count > 0 && BakeInputsChanged()) Bake(eye, width, height);
         SetFrameUniforms(_lit, eye);
         SetFrameUniforms(_matte, eye);
+        SetFrameUniforms(_litNormal, eye);
+        SetFrameUniforms(_mapped, eye);
 
         DrawCalls = 0;
         BeginMeshPass();
@@ -333,17 +366,33 @@ internal sealed class SceneRenderer
             MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
             MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
             MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
-        foreach (var part in model.Parts)
+        for (int p = 0; p < model.Parts.Count; p++)
         {
+            var part = model.Parts[p];
             var mat = ResolveMaterial(r, part.Material);
+            bool blended = mat.additive || mat.color.W < 0.999f;
             var item = new DrawItem
             {
                 Part = part, Mat = mat, World = worldRl, Occluder = occ, Depth = depth,
                 BoundsMin = centre - worldHalf, BoundsMax = centre + worldHalf,
                 Matte = IsMatte(mat),
+                NormalMapped = !string.IsNullOrEmpty(mat.normalMap),
                 Size = worldHalf.X * worldHalf.Y + worldHalf.Y * worldHalf.Z + worldHalf.Z * worldHalf.X,
             };
-            if (mat.additive || mat.color.W < 0.999f) _blended.Add(item);
+            if (_useLightMap && item.Matte && !blended
+                && _lightMap.Find(r, world, p, candidate: true, _frame) is { } mapped)
+            {
+                // The bake picks this surface's occluders as its draw would have.
+                if (mapped.Occluder != occ || mapped.BoundsMin != item.BoundsMin || mapped.BoundsMax != item.BoundsMax)
+                {
+                    mapped.Occluder = occ;
+                    mapped.BoundsMin = item.BoundsMin;
+                    mapped.BoundsMax = item.BoundsMax;
+                    _lightMap.Fresh = true;
+                }
+                item.Mapped = mapped;
+            }
+            if (blended) _blended.Add(item);
             else _opaque.Add(item);
         }
     }
@@ -446,6 +495,57 @@ internal sealed class SceneRenderer
         p.OccMask = uint.MaxValue;
     }
 
+    // Whether anything the light map shows changed since it was drawn: the lights, the sun, the sky, the occluders.
+    private bool BakeInputsChanged()
+    {
+        var f = _bakeInputs;
+        int k = 0;
+        for (int i = 0; i < ShaderCode.MaxPointLights; i++)
+        {
+            var pp = _pointPos[i]; var pc = _pointColor[i];
+            f[k++] = pp.X; f[k++] = pp.Y; f[k++] = pp.Z; f[k++] = pp.W; f[k++] = pc.X; f[k++] = pc.Y; f[k++] = pc.Z;
+        }
+        for (int i = 0; i < ShaderCode.MaxSpots; i++)
+        {
+            var sp = _spotPos[i]; var sd = _spotDir[i]; var sc = _spotColor[i];
+            f[k++] = sp.X; f[k++] = sp.Y; f[k++] = sp.Z; f[k++] = sp.W; f[k++] = sd.X; f[k++] = sd.Y; f[k++] = sd.Z; f[k++] = sd.W;
+            f[k++] = sc.X; f[k++] = sc.Y; f[k++] = sc.Z;
+        }
+        f[k++] = _sunDir.X; f[k++] = _sunDir.Y; f[k++] = _sunDir.Z; f[k++] = _sunColor.X; f[k++] = _sunColor.Y; f[k++] = _sunColor.Z;
+        f[k++] = _sky.X; f[k++] = _sky.Y; f[k++] = _sky.Z; f[k++] = _ground.X; f[k++] = _ground.Y; f[k++] = _ground.Z;
+        for (int i = 0; i < ShaderCode.MaxOccluders; i++)
+        {
+            var o = i < _occluderCount ? _occluders[i] : default;
+            f[k++] = o.X; f[k++] = o.Y; f[k++] = o.Z; f[k++] = o.W;
+        }
+        f[k++] = _occluderCount; f[k++] = _pointCount; f[k++] = _spotCount;
+        if (!_lightMap.Fresh && f.AsSpan().SequenceEqual(_bakedInputs)) return false;
+        f.AsSpan().CopyTo(_bakedInputs);
+        return true;
+    }
+
+    // Draws the light map: every chart quad through the matte light, each surface with its own occluders.
+    private unsafe void Bake(Vector3 eye, int width, int height)
+    {
+        _lightMap.BeginBake();
+        SetFrameUniforms(_bake, eye);
+        _prog = _bake;
+        Rlgl.EnableShader(_bake.Shader.Id);
+        var parts = _lightMap.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            float metallic = part.Metallic;
+            if (_bake.Metallic >= 0) Rlgl.SetUniform(_bake.Metallic, &metallic, (int)ShaderUniformDataType.Float, 1);
+            SetOccluders(part.Occluder, part.BoundsMin, part.BoundsMax);
+            if (Rlgl.EnableVertexArray(part.Bake.VaoId)) Rlgl.DrawVertexArrayElements(0, part.Bake.TriangleCount * 3, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _lightMap.EndBake(width, height);
+        Rlgl.EnableDepthTest();
+    }
+
     private Material? _lastMat;
     private Matrix4x4 _view, _proj, _viewProj;
 
@@ -461,11 +561,17 @@ internal sealed class SceneRenderer
         Rlgl.EnableShader(_prog.Shader.Id);
         _lastMat = null;
         _boundAlbedo = _boundNormal = 0;
+        _lightMapBound = false;
         Rlgl.ActiveTextureSlot(0);
     }
 
     private void EndMeshPass()
     {
+        if (_lightMapBound)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+        }
         Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Normal);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -520,12 +626,19 @@ internal sealed class SceneRenderer
 
     private unsafe void DrawItemNow(in DrawItem item)
     {
-        var prog = item.Matte ? _matte : _lit;
+        var prog = item.Mapped is not null ? _mapped : item.Matte ? _matte : item.NormalMapped ? _litNormal : _lit;
         if (!ReferenceEquals(prog, _prog))
         {
             _prog = prog;
             Rlgl.EnableShader(prog.Shader.Id);
             _lastMat = null;
+        }
+        if (item.Mapped is not null && !_lightMapBound)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_lightMap.Texture);
+            Rlgl.ActiveTextureSlot(0);
+            _lightMapBound = true;
         }
         var m = item.Mat;
         if (!ReferenceEquals(m, _lastMat))
@@ -554,8 +667,15 @@ internal sealed class SceneRenderer
             };
             UploadSurface(in next);
         }
-        SetOccluders(in item);
         var model = item.World;
+        if (item.Mapped is { } mapped)
+        {
+            if (prog.Mvp >= 0) Rlgl.SetUniformMatrix(prog.Mvp, Raymath.MatrixMultiply(model, _viewProj));
+            if (Rlgl.EnableVertexArray(mapped.Mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, mapped.Mesh.TriangleCount * 3, null);
+            DrawCalls++;
+            return;
+        }
+        SetOccluders(item.Occluder, item.BoundsMin, item.BoundsMax);
         if (prog.Model >= 0) Rlgl.SetUniformMatrix(prog.Model, model);
         if (prog.NormalMatrix >= 0) Rlgl.SetUniformMatrix(prog.NormalMatrix, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
         if (prog.Mvp >= 0) Rlgl.SetUniformMatrix(prog.Mvp, Raymath.MatrixMultiply(model, _viewProj));
@@ -580,7 +700,7 @@ internal sealed class SceneRenderer
 
     // Occluders near the draw's box (within the reach of their contact shadow), itself excluded. The set is sent
     // only when it differs from what the program holds; most large surfaces get none and skip the loops.
-    private unsafe void SetOccluders(in DrawItem item)
+    private unsafe void SetOccluders(int self, Vector3 boundsMin, Vector3 boundsMax)
     {
         // Each occluder costs every pixel of the draw two loop passes: keep the few that shade it most.
         uint mask = 0;
@@ -589,10 +709,10 @@ internal sealed class SceneRenderer
         Span<int> index = stackalloc int[MaxOccludersPerDraw];
         for (int i = 0; i < _occluderCount; i++)
         {
-            if (i == item.Occluder) continue;
+            if (i == self) continue;
             var o = _occluders[i];
             var c = new Vector3(o.X, o.Y, o.Z);
-            var nearest = Vector3.Clamp(c, item.BoundsMin, item.BoundsMax);
+            var nearest = Vector3.Clamp(c, boundsMin, boundsMax);
             float reach = o.W * 5f;
             float d2 = Vector3.DistanceSquared(c, nearest);
             if (d2 >= reach * reach) continue;

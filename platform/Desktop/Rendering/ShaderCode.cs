@@ -31,9 +31,76 @@ internal static class ShaderCode
     /// <summary>The full surface shader: reflections and highlights for metals, polymers and wood.</summary>
     public const string Fragment = "#version 330\n" + FragmentBody;
 
+    /// <summary>The full surface shader with a normal map. Kept apart because a software rasteriser runs the whole
+    /// normal-map block for every pixel of every surface, branch or no branch.</summary>
+    public const string NormalMappedFragment = "#version 330\n#define NORMAL_MAP\n" + FragmentBody;
+
     /// <summary>Rough non-metals (walls, floor, bench): diffuse light only, which is all such surfaces show,
     /// at a fraction of the cost of the full shader across most of the screen.</summary>
     public const string MatteFragment = "#version 330\n#define MATTE\n" + FragmentBody;
+
+    /// <summary>Static rough surfaces read their light from the light map: the whole per-pixel cost is two texture
+    /// reads and the tone curve.</summary>
+    public const string LightMappedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        out vec2 fragUv2;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            fragUv2 = vertexTexCoord2;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>See <see cref="LightMappedVertex"/>; the map holds everything the matte variant adds up before it
+    /// multiplies by the albedo.</summary>
+    public const string LightMappedFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec2 fragUv2;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec2 uvOffset;
+        uniform float exposure;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tex = texture(texture0, fragUv + uvOffset);
+            vec3 color = baseColor.rgb * tex.rgb * tex.rgb * texture(texture1, fragUv2).rgb * exposure + emission;
+            color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);
+            finalColor = vec4(sqrt(color), baseColor.a * tex.a);
+        }
+        """;
+
+    /// <summary>Draws a light map: each chart's quad is laid on its atlas rectangle and carries the world point and
+    /// normal it stands for.</summary>
+    public const string BakeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragUv = vec2(0.0);
+            fragNormal = vertexNormal;
+            gl_Position = vec4(vertexTexCoord * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>The matte variant's light at a world point for a white surface, before exposure and tone mapping:
+    /// what <see cref="LightMappedFragment"/> multiplies by the albedo.</summary>
+    public const string BakeFragment = "#version 330\n#define MATTE\n#define BAKE\n" + FragmentBody;
 
     private const string FragmentBody = """
         in vec3 fragPos;
@@ -70,6 +137,9 @@ internal static class ShaderCode
 
         // Gamma 2 rather than 2.2: a square and a square root cost a fraction of pow on a software rasteriser.
         vec3 toLinear(vec3 c) { return c * c; }
+
+        // x to the fifth by multiplying: pow is an exp and a log per call on a software rasteriser.
+        float pow5(float x) { float x2 = x * x; return x2 * x2 * x; }
 
         vec3 hemisphere(vec3 n)
         {
@@ -138,7 +208,7 @@ internal static class ShaderCode
             float d = ndh * ndh * (a2 - 1.0) + 1.0;
             float k = a * 0.5 + 0.02;
             float vis = 0.25 / ((ndl * (1.0 - k) + k) * (ndv * (1.0 - k) + k));
-            vec3 f = f0 + (1.0 - f0) * pow(1.0 - max(dot(v, h), 0.0), 5.0);
+            vec3 f = f0 + (1.0 - f0) * pow5(1.0 - max(dot(v, h), 0.0));
             vec3 spec = f * (a2 / (PI * d * d)) * vis;
             return (diffuse * (1.0 - f) + spec * PI) * radiance * ndl;
         #endif
@@ -146,6 +216,13 @@ internal static class ShaderCode
 
         void main()
         {
+        #ifdef BAKE
+            // A white surface: the map is multiplied by the albedo where it is drawn. Charts face the viewer
+            // whichever way they were laid in the atlas.
+            vec3 albedo = vec3(1.0);
+            float alpha = 1.0;
+            vec3 n = normalize(fragNormal);
+        #else
             vec2 uv = fragUv + uvOffset;
             vec4 tex = texture(texture0, uv);
             vec3 albedo = baseColor.rgb * toLinear(tex.rgb);
@@ -153,7 +230,8 @@ internal static class ShaderCode
 
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-        #ifndef MATTE
+        #endif
+        #ifdef NORMAL_MAP
             if (normalStrength > 0.0)
             {
                 vec2 nuv = fragUv + normalOffset;
@@ -185,7 +263,7 @@ internal static class ShaderCode
             // Image-based part: hemisphere diffuse and the studio environment for reflections.
             vec3 color = diffuse * hemisphere(n) * ao;
         #ifndef MATTE
-            vec3 fr = f0 + (max(vec3(1.0 - rough), f0) - f0) * pow(1.0 - ndv, 5.0);
+            vec3 fr = f0 + (max(vec3(1.0 - rough), f0) - f0) * pow5(1.0 - ndv);
             color += environment(reflect(-v, n), rough) * fr * mix(ao, 1.0, 0.4) * mix(0.35, 1.0, metallic);
         #endif
 
@@ -225,6 +303,10 @@ internal static class ShaderCode
                 color += albedo * spotColor[i] * max(dot(n, sl), 0.0) * cone * (1.0 - q * q);
             }
 
+        #ifdef BAKE
+            finalColor = vec4(color, 1.0);
+            return;
+        #endif
             color = color * exposure + emission;
             // Filmic curve: highlights roll off instead of clipping to white.
             color = clamp((color * (2.51 * color + 0.03)) / (color * (2.43 * color + 0.59) + 0.14), 0.0, 1.0);

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Raylib_cs;
+using Material = GunSim.Platform.Rendering.Material;
+
+namespace GunSim.Platform.Desktop;
+
+/// <summary>One static rough surface drawn from the light map: its own upload with light map coordinates.</summary>
+internal sealed class LightMappedPart
+{
+    public required Mesh Mesh;
+    public required Mesh Bake;          // the chart quads, drawn into the atlas
+    public required Matrix4x4 World;    // laid out at this placement (System.Numerics layout)
+    public required float Metallic;
+    // This frame's shadow-casting share of its renderer, as its draw has them: the bake picks the same occluders.
+    public int Occluder = -1;
+    public Vector3 BoundsMin, BoundsMax;
+}
+
+/// <summary>
+/// The light map of the static rough surfaces (walls, floor, bench): the matte shader's own light, drawn once into
+/// an atlas of their flat patches whenever the lights or shadow casters change, and read by a two-texture shader
+/// across most of the screen instead of running the light and occluder loops for every pixel.
+/// </summary>
+internal sealed class LightMap
+{
+    // A renderer counts as static once it has kept its place this many frames; one that moves after that leaves
+    // the map for good (a gun's wooden stock recoils), so the layout is rebuilt only when static ones are added.
+    private const int SettleFrames = 30;
+
+    private sealed class Track
+    {
+        public Matrix4x4 World;
+        public int StillFrames;
+        public long SeenFrame;
+        public bool Moved;        // moved after being mapped: drawn by the per-pixel shader from then on
+        public bool Refused;      // its meshes have no flat layout
+        public LightMappedPart?[]? Parts;  // per GPU part of its model, null where a part is not mapped
+    }
+
+    private readonly Dictionary<MeshRenderer, Track> _tracks = new();
+    private readonly List<MeshRenderer> _dead = new();
+    private uint _fbo, _texture;
+    private int _width, _height;
+    private bool _failed;
+    private bool _rebuild;
+
+    /// <summary>The atlas texture (0 while there is none).</summary>
+    public uint Texture => _texture;
+    public int Width => _width;
+    public int Height => _height;
+
+    /// <summary>Whether the atlas must be drawn again whatever changed (it was just laid out).</summary>
+    public bool Fresh { get; set; }
+
+    /// <summary>Every mapped part, for the bake.</summary>
+    public readonly List<LightMappedPart> Parts = new();
+
+    /// <summary>The mapped part for a renderer's GPU part, or null where it is drawn per pixel. Also watches the
+    /// renderer's placement: a new static one asks for a new layout.</summary>
+    public LightMappedPart? Find(MeshRenderer r, in Matrix4x4 world, int part, bool candidate, long frame)
+    {
+        if (_failed) return null;
+        if (!_tracks.TryGetValue(r, out var t))
+        {
+            if (!candidate) return null;
+            _tracks[r] = t = new Track { World = world };
+        }
+        if (t.Moved || t.Refused) return null;
+        if (world != t.World)
+        {
+            t.World = world;
+            t.StillFrames = 0;
+            if (t.Parts is not null) { t.Moved = true; _rebuild = true; }
+            return null;
+        }
+        if (t.Parts is null)
+        {
+            if (t.SeenFrame != frame && ++t.StillFrames == SettleFrames) _rebuild = true;
+            t.SeenFrame = frame;
+            return null;
+        }
+        return part < t.Parts.Length ? t.Parts[part] : null;
+    }
+
+    /// <summary>Lays the atlas out again when static surfaces were added or left; returns whether it did.</summary>
+    public bool Update(MeshCache meshes, Func<MeshRenderer, string, Material> material, Func<Material, bool> matte, LogService log)
+    {
+        if (!_rebuild || _failed) return false;
+        _rebuild = false;
+        _dead.Clear();
+        foreach (var (r, _) in _tracks) if (!r.IsAlive) _dead.Add(r);
+        foreach (var r in _dead) _tracks.Remove(r);
+        UnloadParts();
+        var layout = new LightMapLayout();
+        var pending = new List<(Track t, int index, LightMapEntry entry, Material mat)>();
+        foreach (var (r, t) in _tracks)
+        {
+            t.Parts = null;
+            if (t.Moved || t.Refused || t.StillFrames < SettleFrames || !r.IsActiveAndEnabled) continue;
+            var model = meshes.Get(r);
+            var data = meshes.DataOf(r);
+            if (model.Empty || data is null) continue;
+            t.Parts = new LightMappedPart?[model.Parts.Count];
+            bool any = false;
+            for (int i = 0; i < model.Parts.Count; i++)
+            {
+                var mat = material(r, model.Parts[i].Material);
+                if (!matte(mat) || !data.TryGetValue(model.Parts[i].Material, out var mesh) || mesh.Positions.Count > ushort.MaxValue) continue;
+                var entry = layout.Add(mesh, t.World);
+                if (entry is null) continue;
+                pending.Add((t, i, entry, mat));
+                any = true;
+            }
+            if (!any) { t.Parts = null; t.Refused = true; }
+        }
+        if (pending.Count == 0) return false;
+        if (!layout.Pack() || !Allocate(layout.Width, layout.Height, log)) return false;
+        foreach (var (t, index, entry, mat) in pending)
+        {
+            t.Parts![index] = new LightMappedPart
+            {
+                Mesh = UploadMapped(entry, layout.Width, layout.Height),
+                Bake = UploadCharts(entry, layout.Width, layout.Height),
+                World = t.World,
+                Metallic = Math.Clamp(mat.metallic, 0f, 1f),
+            };
+            Parts.Add(t.Parts[index]!);
+        }
+        Fresh = true;
+        return true;
+    }
+
+    private unsafe bool Allocate(int width, int height, LogService log)
+    {
+        if (_texture != 0 && width == _width && height == _height) return true;
+        Release();
+        _fbo = Rlgl.LoadFramebuffer();
+        _texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
+        if (_fbo != 0 && _texture != 0)
+        {
+            Rlgl.FramebufferAttach(_fbo, _texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+        if (_fbo == 0 || _texture == 0 || !Rlgl.FramebufferComplete(_fbo))
+        {
+            // Without a floating-point target the surfaces keep the per-pixel shader.
+            log.Info("No floating-point render target for the light map: static surfaces are lit per pixel");
+            Release();
+            _failed = true;
+            UnloadParts();
+            return false;
+        }
+        Rlgl.TextureParameters(_texture, GlTextureMagFilter, GlLinear);
+        Rlgl.TextureParameters(_texture, GlTextureMinFilter, GlLinear);
+        Rlgl.TextureParameters(_texture, GlTextureWrapS, GlClampToEdge);
+        Rlgl.TextureParameters(_texture, GlTextureWrapT, GlClampToEdge);
+        _width = width;
+        _height = height;
+        return true;
+    }
+
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
+    private const int GlLinear = 0x2601, GlClampToEdge = 0x812F;
+
+    /// <summary>Binds the atlas as the target of the bake (the caller draws the chart quads, then calls <see cref="EndBake"/>).</summary>
+    public void BeginBake()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, _width, _height);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+    }
+
+    /// <summary>Goes back to drawing the window.</summary>
+    public void EndBake(int screenWidth, int screenHeight)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Fresh = false;
+    }
+
+    private static unsafe Mesh UploadMapped(LightMapEntry e, int w, int h)
+    {
+        var data = e.Mesh;
+        var uv2 = e.AtlasUvs(w, h);
+        int n = data.Positions.Count;
+        var mesh = new Mesh(n, data.Indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocTexCoords2();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nor = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var uvb = mesh.TexCoords2As<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        bool hasUv = data.UVs.Count == n, hasNormals = data.Normals.Count == n;
+        for (int i = 0; i < n; i++)
+        {
+            pos[i] = data.Positions[i];
+            nor[i] = hasNormals ? data.Normals[i] : Vector3.UnitY;
+            uv[i] = hasUv ? data.UVs[i] : Vector2.Zero;
+            uvb[i] = uv2[i];
+        }
+        for (int i = 0; i < data.Indices.Count; i++) idx[i] = (ushort)data.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    // One quad per chart over its whole rectangle, padding included, each corner at the world point it stands for.
+    private static unsafe Mesh UploadCharts(LightMapEntry e, int w, int h)
+    {
+        int charts = e.Charts.Count;
+        var mesh = new Mesh(charts * 4, charts * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nor = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int c = 0; c < charts; c++)
+        {
+            var ch = e.Charts[c];
+            for (int k = 0; k < 4; k++)
+            {
+                var texel = new Vector2(ch.X + (k is 1 or 2 ? ch.Width : 0), ch.Y + (k >= 2 ? ch.Height : 0));
+                pos[c * 4 + k] = ch.WorldAt(texel);
+                nor[c * 4 + k] = ch.Normal;
+                uv[c * 4 + k] = new Vector2(texel.X / w, texel.Y / h);
+            }
+            int b = c * 4;
+            idx[c * 6 + 0] = (ushort)b; idx[c * 6 + 1] = (ushort)(b + 1); idx[c * 6 + 2] = (ushort)(b + 2);
+            idx[c * 6 + 3] = (ushort)b; idx[c * 6 + 4] = (ushort)(b + 2); idx[c * 6 + 5] = (ushort)(b + 3);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private void UnloadParts()
+    {
+        foreach (var p in Parts)
+        {
+            Raylib.UnloadMesh(p.Mesh);
+            Raylib.UnloadMesh(p.Bake);
+        }
+        Parts.Clear();
+        foreach (var (_, t) in _tracks) t.Parts = null;
+    }
+
+    private void Release()
+    {
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        if (_texture != 0) Rlgl.UnloadTexture(_texture);
+        _fbo = _texture = 0;
+        _width = _height = 0;
+    }
+
+    /// <summary>Frees the atlas and the mapped uploads.</summary>
+    public void Unload()
+    {
+        UnloadParts();
+        Release();
+        _tracks.Clear();
+    }
+}
