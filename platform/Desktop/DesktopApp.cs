@@ -245,7 +245,7 @@ public static class DesktopApp
         if (engine.Screen.Fullscreen) ToggleFullscreen(engine, backend, true);
         backend.Load();
         var stats = new FrameStats();
-        bool hadFocus = false, wasPaused = false;
+        bool hadFocus = false, wasPaused = false, started = false;
         double last = engine.RealClock.Now;
         long frames = 0;
         try
@@ -307,9 +307,12 @@ public static class DesktopApp
                 if (lastFrame && options.Screenshot is not null) backend.PendingScreenshot = options.Screenshot;
                 stats.BeginFrame();
                 SafeFrame(engine, dt);
-                if (frames == 1)
+                if (!started)
                 {
+                    // Once, after the first frame that ran (a window that starts minimised counts its waits too).
+                    started = true;
                     StartTimeline.Mark("first frame presented");
+                    backend.OpenAudio();
                     StartTimeline.Print(Console.Out);
                     if (startWatch.Failed()) return 1;
                 }

@@ -41,7 +41,7 @@ public sealed class DesktopBackend : IBackend
         DesktopLog.Log = engine.Log;
     }
 
-    /// <summary>Loads the GPU side (shader, textures, UI painter) and opens the audio device; the window must be open.</summary>
+    /// <summary>Loads the GPU side (shader, textures, UI painter); the window must be open.</summary>
     public void Load()
     {
         var e = _engine ?? throw new InvalidOperationException("the backend is not attached to an engine");
@@ -52,12 +52,19 @@ public sealed class DesktopBackend : IBackend
         StartTimeline.Mark("shaders compiled");
         UiPainter.Init();
         StartTimeline.Mark("font atlas uploaded");
+    }
+
+    /// <summary>Opens the audio device (once; after the first frame is shown: a sound of that frame starts with the
+    /// next one, and the window shows its picture without waiting for the sound system).</summary>
+    public void OpenAudio()
+    {
+        if (_mixer is not null || _engine is not { } e) return;
         _mixer = new AudioMixer(e);
         // Our own warning line says it when there is no device; raylib's would repeat it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         _mixer.Open();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        StartTimeline.Mark("audio device");
+        StartTimeline.Mark("audio device open");
     }
 
     /// <summary>Closes the audio device and frees the GPU side before the window closes.</summary>
