@@ -10,8 +10,10 @@ namespace GunSim.Benchmarks;
 /// </summary>
 public static class BareClick
 {
-    /// <summary>Opens the window and plays the scene's gunshot on every left press until the window closes.</summary>
-    public static int Run(string scene)
+    /// <summary>Opens the window and plays the scene's gunshot on every left press until the window closes or the
+    /// process is asked to end; with a frame time, each frame lasts that long instead of 1/60 s. At the end it
+    /// prints its wall time per frame.</summary>
+    public static int Run(string scene, double frameMs = 1000.0 / 60.0)
     {
         // The very samples the scene fires, rendered as the game renders them.
         float[] shot;
@@ -40,16 +42,25 @@ public static class BareClick
         var wave = Raylib.LoadWaveFromMemory(".wav", FloatWav(shot));
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        Raylib.SetTargetFPS(60);
+        // raylib waits out the rest of each frame after presenting and polls input right after: a frame held
+        // longer here looks to a press like a game frame spent presenting.
+        Raylib.SetTargetFPS((int)Math.Round(1000.0 / frameMs));
+        bool quit = false;
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
         Console.WriteLine("bare click: ready");
-        while (!Raylib.WindowShouldClose())
+        long frames = 0, begin = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref quit))
         {
+            frames++;
             // raylib polls input at the end of the previous frame's EndDrawing, right before this.
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Raylib.PlaySound(sound);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(20, 22, 26, 255));
             Raylib.EndDrawing();
         }
+        double wall = System.Diagnostics.Stopwatch.GetElapsedTime(begin).TotalMilliseconds / Math.Max(1, frames);
+        Console.WriteLine($"bare click: {frames} frames, {wall:F2} ms/frame wall");
         Raylib.UnloadSound(sound);
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

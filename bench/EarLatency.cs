@@ -21,7 +21,9 @@ public static class EarLatency
     public static int Run(IReadOnlyList<string> scenes, int rounds, int clicks)
     {
         string root = RepoRoot();
-        string game = Path.Combine(root, "app", "bin", "Release", "net10.0", "GunSim.dll");
+        // Another build of the game (a parent commit's, to compare a change) where the variable names one.
+        string game = Environment.GetEnvironmentVariable("EAR_LATENCY_GAME") is { Length: > 0 } other
+            ? other : Path.Combine(root, "app", "bin", "Release", "net10.0", "GunSim.dll");
         string bench = typeof(EarLatency).Assembly.Location;
         if (!File.Exists(game))
         {
@@ -37,33 +39,46 @@ public static class EarLatency
         using var rec = Recorder.Start();
         if (rec is null) return 2;
 
-        var bare = new Dictionary<string, List<double>>();
-        var games = new Dictionary<string, List<double>>();
-        var ratios = new Dictionary<string, List<double>>();
+        var figures = new Dictionary<(string Scene, string Side), List<double>>();
+        var ratios = new Dictionary<(string Scene, string Side), List<double>>();
+        var frames = new Dictionary<(string Scene, string Side), List<double>>();
         var rnd = new Random(7);
         for (int r = 0; r < rounds; r++)
             foreach (var scene in scenes)
             {
-                // Back to back: the bare program, then the game, for each scene in every round.
+                // Back to back in every round: the bare program at 60 frames per second, the game, and the bare
+                // program again held to the frame time the game just had (what the game's frames alone cost).
                 var b = Side(rec, x, rnd, "bare", bench, $"--bare-click {scene}", "bare click: ready", clicks);
-                var g = Side(rec, x, rnd, scene, game, $"--scene {scene} --no-ads --no-msaa", $"Scene '{scene}' loaded", clicks);
-                if (b.Count == 0 || g.Count == 0) continue;
-                Add(bare, scene, b);
-                Add(games, scene, g);
-                double ratio = Median(g) / Median(b);
-                Add(ratios, scene, [ratio]);
-                Console.WriteLine($"round {r + 1} {scene}: bare {Fmt(b)}; game {Fmt(g)}; ratio of medians {ratio:F3}");
+                var g = Side(rec, x, rnd, scene, game, $"--scene {scene} --no-ads --no-msaa --stats", $"Scene '{scene}' loaded", clicks);
+                if (b.Ms.Count == 0 || g.Ms.Count == 0 || g.FrameMs is not { } gameFrame) continue;
+                var m = Side(rec, x, rnd, "bare (game's frame)", bench, $"--bare-click {scene} {gameFrame:F1}", "bare click: ready", clicks);
+                var line = $"round {r + 1} {scene}:";
+                foreach (var (side, f) in new[] { ("bare", b), ("game", g), ("bare at the game's frame time", m) })
+                {
+                    if (f.Ms.Count == 0) continue;
+                    Add(figures, (scene, side), f.Ms);
+                    if (f.FrameMs is { } fm) Add(frames, (scene, side), [fm]);
+                    line += $" {side} {Fmt(f.Ms)}, {f.FrameMs:F1} ms/frame;";
+                }
+                Add(ratios, (scene, "bare"), [Median(g.Ms) / Median(b.Ms)]);
+                if (m.Ms.Count > 0) Add(ratios, (scene, "bare at the game's frame time"), [Median(g.Ms) / Median(m.Ms)]);
+                Console.WriteLine(line);
             }
         Console.WriteLine();
         foreach (var scene in scenes)
         {
-            if (!ratios.TryGetValue(scene, out var q)) { Console.WriteLine($"{scene}: no complete round"); continue; }
-            Console.WriteLine($"{scene}: bare {Fmt(bare[scene])}; game {Fmt(games[scene])}; ratio (per round) min {q.Min():F3} median {Median(q):F3} over {q.Count} rounds");
+            if (!figures.ContainsKey((scene, "game"))) { Console.WriteLine($"{scene}: no complete round"); continue; }
+            foreach (var side in new[] { "bare", "game", "bare at the game's frame time" })
+                if (figures.TryGetValue((scene, side), out var f))
+                    Console.WriteLine($"{scene} {side}: {Fmt(f)}" + (frames.TryGetValue((scene, side), out var fr) ? $", frame {Median(fr):F1} ms (median)" : ""));
+            foreach (var side in new[] { "bare", "bare at the game's frame time" })
+                if (ratios.TryGetValue((scene, side), out var q))
+                    Console.WriteLine($"{scene} game / {side}: ratio of medians per round min {q.Min():F3} median {Median(q):F3} over {q.Count} rounds");
         }
         return 0;
     }
 
-    private static void Add(Dictionary<string, List<double>> d, string key, IEnumerable<double> v)
+    private static void Add<TKey>(Dictionary<TKey, List<double>> d, TKey key, IEnumerable<double> v) where TKey : notnull
     {
         if (!d.TryGetValue(key, out var list)) d[key] = list = new List<double>();
         list.AddRange(v);
@@ -77,8 +92,9 @@ public static class EarLatency
         return s.Count % 2 == 1 ? s[s.Count / 2] : 0.5 * (s[s.Count / 2 - 1] + s[s.Count / 2]);
     }
 
-    // One program: started, left to settle, clicked, ended. Returns the figures in milliseconds.
-    private static List<double> Side(Recorder rec, XTest x, Random rnd, string label, string dll, string args, string ready, int clicks)
+    // One program: started, left to settle, clicked, ended (asked to quit, so it reports its frame time). Returns
+    // the figures in milliseconds and the wall time per frame it reported.
+    private static (List<double> Ms, double? FrameMs) Side(Recorder rec, XTest x, Random rnd, string label, string dll, string args, string ready, int clicks)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
@@ -86,8 +102,16 @@ public static class EarLatency
         using var p = Process.Start(psi)!;
         var readyAt = new ManualResetEventSlim();
         // The game logs to standard error, the bare program prints to standard output.
-        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains(ready) == true) readyAt.Set(); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data?.Contains(ready) == true) readyAt.Set(); };
+        double? frameMs = null;
+        void Line(string? text)
+        {
+            if (text is null) return;
+            if (text.Contains(ready)) readyAt.Set();
+            var wall = System.Text.RegularExpressions.Regex.Match(text, @"([0-9.]+) ms/frame wall");
+            if (wall.Success) frameMs = double.Parse(wall.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         var result = new List<double>();
@@ -96,7 +120,7 @@ public static class EarLatency
             if (!readyAt.Wait(TimeSpan.FromSeconds(60)))
             {
                 Console.Error.WriteLine($"{label}: never said '{ready}'");
-                return result;
+                return (result, null);
             }
             Thread.Sleep(2500); // the first frames: textures, sounds, first-run calls
             x.Move(640, 360);
@@ -113,10 +137,14 @@ public static class EarLatency
         }
         finally
         {
-            try { p.Kill(entireProcessTree: true); p.WaitForExit(5000); } catch (InvalidOperationException) { }
+            kill(p.Id, 15);
+            if (!p.WaitForExit(10000)) p.Kill(entireProcessTree: true);
+            p.WaitForExit();
         }
-        return result;
+        return (result, frameMs);
     }
+
+    [DllImport("libc", SetLastError = true)] private static extern int kill(int pid, int signal);
 
     private static string RepoRoot()
     {

@@ -22,7 +22,8 @@ if (args.Length >= 2 && args[0] == "--physics-ratio")
     foreach (var scene in args[1].Split(',')) BarePhysicsBenchmark.PrintRatio(scene, rounds);
     return 0;
 }
-if (args.Length == 2 && args[0] == "--bare-click") return BareClick.Run(args[1]);
+if (args.Length is 2 or 3 && args[0] == "--bare-click")
+    return BareClick.Run(args[1], args.Length == 3 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000.0 / 60.0);
 if (args.Length >= 2 && args[0] == "--ear-latency")
 {
     int rounds = args.Length > 2 ? int.Parse(args[2]) : 6;

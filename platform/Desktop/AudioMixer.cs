@@ -239,7 +239,9 @@ public sealed class AudioMixer
 
     // ================= audio thread =================
 
+    // The audio thread's methods are compiled optimised from their first call: no slow first blocks.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames * 2);
@@ -261,6 +263,7 @@ public sealed class AudioMixer
 
     /// <summary>The audio thread's side: takes the newest hand-over, if any, and mixes the next frames into
     /// interleaved left/right samples. Allocates nothing and takes no lock.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(Span<float> output)
     {
         if ((Volatile.Read(ref _middle) & Fresh) != 0)
@@ -282,6 +285,7 @@ public sealed class AudioMixer
     }
 
     // Both lists are in serial order: one pass pairs them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Take(Snapshot snap)
     {
         _started = true;
@@ -338,6 +342,7 @@ public sealed class AudioMixer
         Volatile.Write(ref _acked, snap.Seq);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixBlock(Span<float> output, int frames)
     {
         var dry = _dry.AsSpan(0, frames);
@@ -371,6 +376,7 @@ public sealed class AudioMixer
     }
 
     // Adds one voice into the block; false once it has played to its end.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Mix(ref Playing v, Span<float> dry, float master)
     {
         var samples = v.Samples;

@@ -278,6 +278,8 @@ public static class DesktopApp
                 if (paused)
                 {
                     wasPaused = true;
+                    // No frame runs to hand the voices over: the device holds them, silent, as the game is.
+                    backend.MixAudio(engine.Audio, held: true);
                     if (Raylib.IsWindowMinimized()) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
                     else
                     {

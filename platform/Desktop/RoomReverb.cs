@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GunSim.Platform.Desktop;
 
 /// <summary>
@@ -69,6 +71,7 @@ internal sealed class RoomReverb
     }
 
     /// <summary>One sample of the send in, one sample of the room's left and right out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(float send, out float left, out float right)
     {
         _history[_pos] = send;
