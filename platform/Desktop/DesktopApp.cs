@@ -196,6 +196,7 @@ public static class DesktopApp
         // needs no GL context runs beside it: the engine and the content on a worker, the library's images with
         // their mipmap levels and the font's atlas on further workers. GL calls stay on this thread.
         var backend = new DesktopBackend { NoFrameCap = options.NoFrameCap };
+        InputFeeder.Prepare();
         var content = Task.Run(() =>
         {
             var made = new Engine(backend, new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });

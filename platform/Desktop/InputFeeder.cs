@@ -12,7 +12,7 @@ internal static class InputFeeder
     private static readonly int[] SlotOf = BuildSlots();
     private static readonly bool[] Tapped = new bool[Keys.Length];
 
-    // Opened at the first feed, once the window's display is known to answer.
+    // Opened ahead (Prepare) or at the first feed, once the window's display is known to answer.
     private static Lazy<RawClicks?>? s_raw;
     private static bool s_focusSeen; // a bare X server without a window manager never gives focus
 
@@ -39,6 +39,14 @@ internal static class InputFeeder
         for (int i = 0; i < 10; i++) list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
         return list.ToArray();
+    }
+
+    /// <summary>Opens the connection that counts the X server's clicks on a worker, beside the window opening
+    /// (it is a connection of its own, on the root window); the first feed waits for it if it is not done.</summary>
+    public static void Prepare()
+    {
+        var raw = s_raw ??= new Lazy<RawClicks?>(RawClicks.TryOpen);
+        Task.Run(() => raw.Value);
     }
 
     /// <summary>Feeds this frame's device state; the engine latches it at the start of its frame.</summary>
