@@ -204,8 +204,13 @@ public static class DesktopApp
             StartTimeline.Mark("engine made");
             UiFont.Prepare();
             var loaded = LoadContent(made, options, contentFolder);
-            // After the content: the game's own images are registered by then.
-            if (loaded.Exit is null) TextureCache.Prepare();
+            if (loaded.Exit is null)
+            {
+                // After the content: the game's own images and sounds are registered by then. The start scene's
+                // sounds are synthesised on workers too, so its build in the first frame finds them made.
+                TextureCache.Prepare();
+                PrepareSounds(made.Scenes.PendingSounds());
+            }
             return (Engine: made, loaded.Exit, loaded.Watch);
         });
         // A scene asked for by name is checked before any window opens: a mistyped name only prints the list.
@@ -243,6 +248,8 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         using var signals = new QuitSignals(engine);
+        // Every later load too: a menu's background load then finds its weapon's sounds made, or under way.
+        engine.Scenes.LoadRequested += _ => PrepareSounds(engine.Scenes.PendingSounds());
         if (engine.Screen.Fullscreen) ToggleFullscreen(engine, backend, true);
         backend.Load();
         var stats = new FrameStats();
@@ -338,6 +345,19 @@ public static class DesktopApp
         }
         if (options.Stats) Console.WriteLine(stats.Summary($"window {engine.Screen.Width}x{engine.Screen.Height}, {backend.LastDrawCalls} mesh draws"));
         return options.Screenshot is not null && !backend.ScreenshotSaved ? 1 : 0;
+    }
+
+    // Each sound (and each take of it) on a worker of its own; the library makes a sound once, so the scene's
+    // build takes a finished one or waits for the one under way.
+    private static void PrepareSounds(IReadOnlyList<string> sounds)
+    {
+        if (sounds.Count == 0) return;
+        var done = Task.Run(() => Parallel.ForEach(sounds, name =>
+        {
+            try { SoundLibrary.Get(name); }
+            catch (Exception e) { DesktopLog.Log?.WriteToFileOnly($"sound '{name}' could not be made ahead: {e.Message}"); }
+        }));
+        if (StartTimeline.Enabled) done.ContinueWith(static _ => StartTimeline.Mark("start scene's sounds synthesised (worker)"), TaskScheduler.Default);
     }
 
     private static bool OpenWindow(bool msaa, bool noFrameCap)

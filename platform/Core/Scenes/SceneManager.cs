@@ -153,6 +153,10 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>The sounds the scene load asked for names (none when no load waits or its scene is built in
+    /// code): a host may synthesise them ahead, on other threads, before the build reaches them.</summary>
+    public IReadOnlyList<string> PendingSounds() => _pending?.Build is ScenePlan plan ? plan.Sounds.ToArray() : [];
+
     /// <summary>Frame step 3: background work, then the replacement when it is due.</summary>
     internal void ApplyPending()
     {

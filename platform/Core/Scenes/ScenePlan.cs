@@ -28,6 +28,9 @@ internal sealed class ScenePlan : ISceneBuild
 
     public int TotalSteps => _roots.Count + _assets.Count + 1;
 
+    /// <summary>The sounds the scene names, known once it is checked.</summary>
+    internal IEnumerable<string> Sounds => _assets.Where(a => a.kind == "sound").Select(a => a.name);
+
     // ---- checking ----
 
     internal void Check()
