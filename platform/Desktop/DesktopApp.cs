@@ -201,6 +201,8 @@ public static class DesktopApp
         {
             var made = new Engine(backend, new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
             NativeMessages.RouteTo(made.Log);
+            // The console's writer is made on its first use; here, not in the main thread's first log line.
+            _ = Console.Error;
             StartTimeline.Mark("engine made");
             UiFont.Prepare();
             var loaded = LoadContent(made, options, contentFolder);
