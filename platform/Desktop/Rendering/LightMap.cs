@@ -14,6 +14,15 @@ internal sealed class LightMappedPart
     // This frame's shadow-casting share of its renderer, as its draw has them: the bake picks the same occluders.
     public int Occluder = -1;
     public Vector3 BoundsMin, BoundsMax;
+
+    /// <summary>Room for one surface's bake inputs: its lights, occluders, the projectors, sun and sky, and counts.</summary>
+    public const int MaxInputs = ShaderCode.MaxPointLights * 7 + ShaderCode.MaxOccluders * 4 + ShaderCode.MaxSpots * 11 + 12 + 3;
+    // What its patches were last drawn from, and which of them were drawn (a patch facing away from the eye is not).
+    public readonly float[] BakedInputs = new float[MaxInputs];
+    public int InputCount = -1;
+    public required Vector3[] ChartNormals;
+    public required float[] ChartOffsets;   // the planes' distance along their normals
+    public required bool[] Facing, ChartDrawn;
 }
 
 /// <summary>
@@ -49,7 +58,7 @@ internal sealed class LightMap
     public int Width => _width;
     public int Height => _height;
 
-    /// <summary>Whether the atlas must be drawn again whatever changed (it was just laid out).</summary>
+    /// <summary>Whether the atlas was just laid out (cleared at its next bake).</summary>
     public bool Fresh { get; set; }
 
     /// <summary>Every mapped part, for the bake.</summary>
@@ -123,6 +132,10 @@ internal sealed class LightMap
                 Bake = UploadCharts(entry, layout.Width, layout.Height),
                 World = t.World,
                 Metallic = Math.Clamp(mat.metallic, 0f, 1f),
+                ChartNormals = entry.Charts.Select(c => c.Normal).ToArray(),
+                ChartOffsets = entry.Charts.Select(c => Vector3.Dot(c.Normal, c.Origin)).ToArray(),
+                Facing = new bool[entry.Charts.Count],
+                ChartDrawn = new bool[entry.Charts.Count],
             };
             Parts.Add(t.Parts[index]!);
         }
@@ -167,8 +180,12 @@ internal sealed class LightMap
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, _width, _height);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        if (Fresh)
+        {
+            // Only a new layout starts from black: otherwise each surface keeps what it was last drawn with.
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();

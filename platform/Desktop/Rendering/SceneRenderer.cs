@@ -58,9 +58,9 @@ internal sealed class SceneRenderer
     private readonly LightMap _lightMap = new();
     private bool _useLightMap;
     private bool _lightMapBound;
-    // What the light map was last drawn from: lights, sun, sky and occluders, flattened.
-    private readonly float[] _bakeInputs = new float[BakeInputCount], _bakedInputs = new float[BakeInputCount];
-    private const int BakeInputCount = ShaderCode.MaxPointLights * 7 + ShaderCode.MaxSpots * 11 + 12 + ShaderCode.MaxOccluders * 4 + 3;
+    private readonly float[] _bakeScratch = new float[LightMappedPart.MaxInputs];
+    private readonly Vector4[] _partPointPos = new Vector4[ShaderCode.MaxPointLights];
+    private readonly Vector3[] _partPointColor = new Vector3[ShaderCode.MaxPointLights];
     private readonly Func<MeshRenderer, string, Material> _resolve;
     private static readonly Func<Material, bool> MatteTest = IsMatte;
     private LitProgram _prog = null!;
@@ -233,7 +233,7 @@ internal sealed class SceneRenderer
             var items = CollectionsMarshal.AsSpan(_opaque);
             for (int i = 0; i < items.Length; i++) items[i].Mapped = null;
         }
-        if (_lightMap.Parts.Count > 0 && BakeInputsChanged()) Bake(eye, width, height);
+        if (_lightMap.Parts.Count > 0) Bake(eye, width, height);
         SetFrameUniforms(_lit, eye);
         SetFrameUniforms(_matte, eye);
         SetFrameUniforms(_litNormal, eye);
@@ -383,13 +383,9 @@ internal sealed class SceneRenderer
                 && _lightMap.Find(r, world, p, candidate: true, _frame) is { } mapped)
             {
                 // The bake picks this surface's occluders as its draw would have.
-                if (mapped.Occluder != occ || mapped.BoundsMin != item.BoundsMin || mapped.BoundsMax != item.BoundsMax)
-                {
-                    mapped.Occluder = occ;
-                    mapped.BoundsMin = item.BoundsMin;
-                    mapped.BoundsMax = item.BoundsMax;
-                    _lightMap.Fresh = true;
-                }
+                mapped.Occluder = occ;
+                mapped.BoundsMin = item.BoundsMin;
+                mapped.BoundsMax = item.BoundsMax;
                 item.Mapped = mapped;
             }
             if (blended) _blended.Add(item);
@@ -495,51 +491,88 @@ internal sealed class SceneRenderer
         p.OccMask = uint.MaxValue;
     }
 
-    // Whether anything the light map shows changed since it was drawn: the lights, the sun, the sky, the occluders.
-    private bool BakeInputsChanged()
-    {
-        var f = _bakeInputs;
-        int k = 0;
-        for (int i = 0; i < ShaderCode.MaxPointLights; i++)
-        {
-            var pp = _pointPos[i]; var pc = _pointColor[i];
-            f[k++] = pp.X; f[k++] = pp.Y; f[k++] = pp.Z; f[k++] = pp.W; f[k++] = pc.X; f[k++] = pc.Y; f[k++] = pc.Z;
-        }
-        for (int i = 0; i < ShaderCode.MaxSpots; i++)
-        {
-            var sp = _spotPos[i]; var sd = _spotDir[i]; var sc = _spotColor[i];
-            f[k++] = sp.X; f[k++] = sp.Y; f[k++] = sp.Z; f[k++] = sp.W; f[k++] = sd.X; f[k++] = sd.Y; f[k++] = sd.Z; f[k++] = sd.W;
-            f[k++] = sc.X; f[k++] = sc.Y; f[k++] = sc.Z;
-        }
-        f[k++] = _sunDir.X; f[k++] = _sunDir.Y; f[k++] = _sunDir.Z; f[k++] = _sunColor.X; f[k++] = _sunColor.Y; f[k++] = _sunColor.Z;
-        f[k++] = _sky.X; f[k++] = _sky.Y; f[k++] = _sky.Z; f[k++] = _ground.X; f[k++] = _ground.Y; f[k++] = _ground.Z;
-        for (int i = 0; i < ShaderCode.MaxOccluders; i++)
-        {
-            var o = i < _occluderCount ? _occluders[i] : default;
-            f[k++] = o.X; f[k++] = o.Y; f[k++] = o.Z; f[k++] = o.W;
-        }
-        f[k++] = _occluderCount; f[k++] = _pointCount; f[k++] = _spotCount;
-        if (!_lightMap.Fresh && f.AsSpan().SequenceEqual(_bakedInputs)) return false;
-        f.AsSpan().CopyTo(_bakedInputs);
-        return true;
-    }
-
-    // Draws the light map: every chart quad through the matte light, each surface with its own occluders.
+    // Redraws the light map where its inputs changed: per surface, the lights that reach it, its occluders, the sun
+    // and sky, and which of its patches face the eye (one facing away is never seen from here, so not drawn). A
+    // muzzle flash then redraws the bench under it, not the far wall.
     private unsafe void Bake(Vector3 eye, int width, int height)
     {
-        _lightMap.BeginBake();
-        SetFrameUniforms(_bake, eye);
-        _prog = _bake;
-        Rlgl.EnableShader(_bake.Shader.Id);
+        bool began = false;
         var parts = _lightMap.Parts;
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
+            int lights = 0;
+            for (int l = 0; l < _pointCount; l++)
+            {
+                var pp = _pointPos[l];
+                var c = new Vector3(pp.X, pp.Y, pp.Z);
+                if (Vector3.DistanceSquared(c, Vector3.Clamp(c, part.BoundsMin, part.BoundsMax)) >= pp.W * pp.W) continue;
+                _partPointPos[lights] = pp;
+                _partPointColor[lights] = _pointColor[l];
+                lights++;
+            }
+            int occ = GatherOccluders(SelectOccluders(part.Occluder, part.BoundsMin, part.BoundsMax));
+            var f = _bakeScratch;
+            int k = 0;
+            for (int l = 0; l < lights; l++)
+            {
+                var pp = _partPointPos[l]; var pc = _partPointColor[l];
+                f[k++] = pp.X; f[k++] = pp.Y; f[k++] = pp.Z; f[k++] = pp.W; f[k++] = pc.X; f[k++] = pc.Y; f[k++] = pc.Z;
+            }
+            for (int o = 0; o < occ; o++)
+            {
+                var v = _drawOccluders[o];
+                f[k++] = v.X; f[k++] = v.Y; f[k++] = v.Z; f[k++] = v.W;
+            }
+            for (int sp = 0; sp < _spotCount; sp++)
+            {
+                var a = _spotPos[sp]; var d = _spotDir[sp]; var c = _spotColor[sp];
+                f[k++] = a.X; f[k++] = a.Y; f[k++] = a.Z; f[k++] = a.W; f[k++] = d.X; f[k++] = d.Y; f[k++] = d.Z; f[k++] = d.W;
+                f[k++] = c.X; f[k++] = c.Y; f[k++] = c.Z;
+            }
+            f[k++] = _sunDir.X; f[k++] = _sunDir.Y; f[k++] = _sunDir.Z; f[k++] = _sunColor.X; f[k++] = _sunColor.Y; f[k++] = _sunColor.Z;
+            f[k++] = _sky.X; f[k++] = _sky.Y; f[k++] = _sky.Z; f[k++] = _ground.X; f[k++] = _ground.Y; f[k++] = _ground.Z;
+            f[k++] = lights; f[k++] = occ; f[k++] = _spotCount;
+            bool changed = part.InputCount != k || !f.AsSpan(0, k).SequenceEqual(part.BakedInputs.AsSpan(0, k));
+            bool newlyFacing = false;
+            for (int c = 0; c < part.ChartNormals.Length; c++)
+            {
+                bool facing = Vector3.Dot(part.ChartNormals[c], eye) > part.ChartOffsets[c];
+                part.Facing[c] = facing;
+                if (facing && !part.ChartDrawn[c]) newlyFacing = true;
+            }
+            if (!changed && !newlyFacing) continue;
+            f.AsSpan(0, k).CopyTo(part.BakedInputs);
+            part.InputCount = k;
+            if (!began)
+            {
+                _lightMap.BeginBake();
+                SetFrameUniforms(_bake, eye);
+                _prog = _bake;
+                Rlgl.EnableShader(_bake.Shader.Id);
+                began = true;
+            }
+            var b = _bake;
             float metallic = part.Metallic;
-            if (_bake.Metallic >= 0) Rlgl.SetUniform(_bake.Metallic, &metallic, (int)ShaderUniformDataType.Float, 1);
-            SetOccluders(part.Occluder, part.BoundsMin, part.BoundsMax);
-            if (Rlgl.EnableVertexArray(part.Bake.VaoId)) Rlgl.DrawVertexArrayElements(0, part.Bake.TriangleCount * 3, null);
+            if (b.Metallic >= 0) Rlgl.SetUniform(b.Metallic, &metallic, (int)ShaderUniformDataType.Float, 1);
+            if (b.PointCount >= 0) Rlgl.SetUniform(b.PointCount, &lights, (int)ShaderUniformDataType.Int, 1);
+            if (lights > 0)
+            {
+                fixed (Vector4* v = _partPointPos) Rlgl.SetUniform(b.PointPos, v, (int)ShaderUniformDataType.Vec4, lights);
+                fixed (Vector3* v = _partPointColor) Rlgl.SetUniform(b.PointColor, v, (int)ShaderUniformDataType.Vec3, lights);
+            }
+            if (b.OccCount >= 0) Rlgl.SetUniform(b.OccCount, &occ, (int)ShaderUniformDataType.Int, 1);
+            if (occ > 0 && b.Occ >= 0)
+                fixed (Vector4* v = _drawOccluders) Rlgl.SetUniform(b.Occ, v, (int)ShaderUniformDataType.Vec4, occ);
+            if (!Rlgl.EnableVertexArray(part.Bake.VaoId)) continue;
+            for (int c = 0; c < part.Facing.Length; c++)
+            {
+                part.ChartDrawn[c] = part.Facing[c];
+                // Six indices per chart, 16 bits each.
+                if (part.Facing[c]) Rlgl.DrawVertexArrayElements(c * 6, 6, null);
+            }
         }
+        if (!began) return;
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         _lightMap.EndBake(width, height);
@@ -702,6 +735,27 @@ internal sealed class SceneRenderer
     // only when it differs from what the program holds; most large surfaces get none and skip the loops.
     private unsafe void SetOccluders(int self, Vector3 boundsMin, Vector3 boundsMax)
     {
+        uint mask = SelectOccluders(self, boundsMin, boundsMax);
+        var p = _prog;
+        if (mask == p.OccMask) return;
+        p.OccMask = mask;
+        int n = GatherOccluders(mask);
+        if (p.OccCount >= 0) Rlgl.SetUniform(p.OccCount, &n, (int)ShaderUniformDataType.Int, 1);
+        if (n > 0 && p.Occ >= 0)
+            fixed (Vector4* v = _drawOccluders) Rlgl.SetUniform(p.Occ, v, (int)ShaderUniformDataType.Vec4, n);
+    }
+
+    // The selected occluders in order into the draw's array; returns how many.
+    private int GatherOccluders(uint mask)
+    {
+        int n = 0;
+        for (int i = 0; i < _occluderCount; i++)
+            if ((mask & (1u << i)) != 0) _drawOccluders[n++] = _occluders[i];
+        return n;
+    }
+
+    private uint SelectOccluders(int self, Vector3 boundsMin, Vector3 boundsMax)
+    {
         // Each occluder costs every pixel of the draw two loop passes: keep the few that shade it most.
         uint mask = 0;
         int kept = 0;
@@ -723,15 +777,7 @@ internal sealed class SceneRenderer
             if (w > weight[weakest]) { weight[weakest] = w; index[weakest] = i; }
         }
         for (int k = 0; k < kept; k++) mask |= 1u << index[k];
-        var p = _prog;
-        if (mask == p.OccMask) return;
-        p.OccMask = mask;
-        int n = 0;
-        for (int i = 0; i < _occluderCount; i++)
-            if ((mask & (1u << i)) != 0) _drawOccluders[n++] = _occluders[i];
-        if (p.OccCount >= 0) Rlgl.SetUniform(p.OccCount, &n, (int)ShaderUniformDataType.Int, 1);
-        if (n > 0 && p.Occ >= 0)
-            fixed (Vector4* v = _drawOccluders) Rlgl.SetUniform(p.Occ, v, (int)ShaderUniformDataType.Vec4, n);
+        return mask;
     }
 
     private void DrawSprites(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up)
