@@ -111,8 +111,9 @@ internal sealed class SceneRenderer
         _lit = Compile(ShaderCode.Fragment, "lit");
         _litNormal = Compile(ShaderCode.NormalMappedFragment, "normal-mapped");
         _matte = Compile(ShaderCode.MatteFragment, "matte");
-        _mapped = Compile(ShaderCode.LightMappedFragment, "light-mapped", ShaderCode.LightMappedVertex);
-        _bake = Compile(ShaderCode.BakeFragment, "light map", ShaderCode.BakeVertex);
+        const string perPixel = "static surfaces are lit per pixel";
+        _mapped = Compile(ShaderCode.LightMappedFragment, "light-mapped", ShaderCode.LightMappedVertex, perPixel);
+        _bake = Compile(ShaderCode.BakeFragment, "light map", ShaderCode.BakeVertex, perPixel);
         uint fallback = Rlgl.GetShaderIdDefault();
         _useLightMap = _mapped.Shader.Id != fallback && _bake.Shader.Id != fallback;
         _prog = _lit;
@@ -120,11 +121,18 @@ internal sealed class SceneRenderer
         _material.Shader = _lit.Shader;
     }
 
-    private unsafe LitProgram Compile(string fragment, string what, string vertex = ShaderCode.Vertex)
+    private unsafe LitProgram Compile(string fragment, string what, string vertex = ShaderCode.Vertex,
+        string fallback = "surfaces are drawn flat")
     {
         var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, fragment) };
+        if (p.Shader.Id == 0 || p.Shader.Locs == null)
+        {
+            // A stage that compiled but did not link with the other leaves no program at all: raylib's own
+            // shader draws instead.
+            p.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        }
         if (p.Shader.Id == Rlgl.GetShaderIdDefault())
-            _engine.Log.Error($"The {what} surface shader did not compile; surfaces are drawn flat");
+            _engine.Log.Error($"The {what} surface shader did not compile; {fallback}");
         var sh = p.Shader;
         int Loc(string name) => Raylib.GetShaderLocation(sh, name);
         // Normal maps sit on unit 2 (raylib binds each material map to its own unit).
