@@ -36,30 +36,41 @@ internal static class UiDraw
         float m = MathF.Min(r.Width, r.Height);
         float roundness = m <= 0f ? 0f : Math.Clamp(2f * radius / m, 0f, 1f);
         if (roundness <= 0.001f) { Raylib.DrawRectangleRec(Rect(r), ToColor(color)); return; }
+        if (UiAtlas.TryCorner(CornerKind.Fill, roundness * m * 0.5f, 0f, out var tile)) { Slices(r, tile, true, ToColor(color)); return; }
         int segments = Math.Clamp((int)(radius * 0.35f), 4, 12);
         Raylib.DrawRectangleRounded(Rect(r), roundness, segments, ToColor(color));
     }
 
-    /// <summary>An outline with rounded corners.</summary>
+    /// <summary>An outline with rounded corners, drawn outside the rectangle.</summary>
     public static void RoundedOutline(ScreenRect r, float radius, float thickness, Vector4 color)
     {
-        if (r.Width <= 0f || r.Height <= 0f || color.W <= 0.002f) return;
+        if (r.Width <= 0f || r.Height <= 0f || thickness <= 0f || color.W <= 0.002f) return;
         float m = MathF.Min(r.Width, r.Height);
         float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
+        if (UiAtlas.TryCorner(CornerKind.Ring, roundness * m * 0.5f, thickness, out var tile))
+        {
+            Slices(r.Inflate(thickness), tile, false, ToColor(color));
+            return;
+        }
         int segments = Math.Clamp((int)(radius * 0.35f), 4, 12);
         Raylib.DrawRectangleRoundedLinesEx(Rect(r), roundness, segments, thickness, ToColor(color));
     }
 
-    /// <summary>A soft drop shadow under a rounded shape: a few widening, fading layers.</summary>
+    /// <summary>A soft drop shadow under a rounded shape: a few widening, fading layers, baked into one.</summary>
     public static void Shadow(ScreenRect r, float radius, float offsetY, float spread, float alpha)
     {
-        if (alpha <= 0.002f) return;
-        const int Layers = 3;
-        for (int i = Layers; i >= 1; i--)
+        if (alpha <= 0.002f || r.Width <= 0f || r.Height <= 0f) return;
+        var at = new ScreenRect(r.X, r.Y + offsetY, r.Width, r.Height);
+        float baseRadius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (spread > 0f && UiAtlas.TryCorner(CornerKind.Shadow, baseRadius, spread, out var tile))
         {
-            float t = i / (float)Layers;
-            var layer = new ScreenRect(r.X, r.Y + offsetY, r.Width, r.Height).Inflate(spread * t);
-            Rounded(layer, radius + spread * t, new Vector4(0f, 0f, 0f, alpha * (1.2f - t) / Layers * 1.6f));
+            Slices(at.Inflate(spread), tile, true, ToColor(new Vector4(0f, 0f, 0f, CornerTiles.ShadowCore(alpha))));
+            return;
+        }
+        for (int i = CornerTiles.ShadowLayers; i >= 1; i--)
+        {
+            float grow = spread * i / CornerTiles.ShadowLayers;
+            Rounded(at.Inflate(grow), radius + grow, new Vector4(0f, 0f, 0f, CornerTiles.ShadowLayerAlpha(alpha, i)));
         }
     }
 
@@ -67,17 +78,65 @@ internal static class UiDraw
     public static void Circle(Vector2 c, float radius, Vector4 color)
     {
         if (radius <= 0f || color.W <= 0.002f) return;
+        if (UiAtlas.TryCorner(CornerKind.Fill, radius, 0f, out var tile))
+        {
+            Slices(new ScreenRect(c.X - radius, c.Y - radius, 2f * radius, 2f * radius), tile, true, ToColor(color));
+            return;
+        }
         Raylib.DrawCircleV(c, radius, ToColor(color));
     }
 
     /// <summary>A soft shadow under a circle.</summary>
-    public static void CircleShadow(Vector2 c, float radius, float offsetY, float spread, float alpha)
+    public static void CircleShadow(Vector2 c, float radius, float offsetY, float spread, float alpha) =>
+        Shadow(new ScreenRect(c.X - radius, c.Y - radius, 2f * radius, 2f * radius), radius, offsetY, spread, alpha);
+
+    // A rounded shape from a baked corner: the four corners (the tile, mirrored), the straight edges between them
+    // (the tile's last row or column stretched), and the middle from the white texel; all quads of one texture,
+    // so they batch with each other and with raylib's shapes drawn from the same atlas.
+    private static void Slices(ScreenRect o, UiAtlas.Tile t, bool middle, Color color)
     {
-        for (int i = 3; i >= 1; i--)
+        float c = MathF.Min(t.Side, MathF.Min(o.Width, o.Height) * 0.5f);
+        if (c <= 0f) return;
+        float x0 = o.X, x1 = o.X + c, x2 = o.Right - c, x3 = o.Right;
+        float y0 = o.Y, y1 = o.Y + c, y2 = o.Bottom - c, y3 = o.Bottom;
+        const float k = 1f / UiAtlas.Texels;
+        float u0 = t.X * k, uc = (t.X + c) * k, ue = (t.X + t.Side - 0.5f) * k;
+        float v0 = t.Y * k, vc = (t.Y + c) * k, ve = (t.Y + t.Side - 0.5f) * k;
+        bool wide = x2 > x1 + 0.01f, tall = y2 > y1 + 0.01f;
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.SetTexture(UiAtlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Quad(x0, y0, x1, y1, u0, v0, uc, vc);
+        Quad(x2, y0, x3, y1, uc, v0, u0, vc);
+        Quad(x0, y2, x1, y3, u0, vc, uc, v0);
+        Quad(x2, y2, x3, y3, uc, vc, u0, v0);
+        if (wide)
         {
-            float t = i / 3f;
-            Circle(c + new Vector2(0f, offsetY), radius + spread * t, new Vector4(0f, 0f, 0f, alpha * (1.2f - t) / 3f * 1.6f));
+            Quad(x1, y0, x2, y1, ue, v0, ue, vc);
+            Quad(x1, y2, x2, y3, ue, vc, ue, v0);
         }
+        if (tall)
+        {
+            Quad(x0, y1, x1, y2, u0, ve, uc, ve);
+            Quad(x2, y1, x3, y2, uc, ve, u0, ve);
+        }
+        if (middle && wide && tall)
+        {
+            var (wu, wv) = UiAtlas.WhiteUv;
+            Quad(x1, y1, x2, y2, wu, wv, wu, wv);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // (u0, v0) lands on (x0, y0) and (u1, v1) on (x1, y1); raylib's quad order.
+    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>A triangle in either winding (Raylib culls one of them).</summary>

@@ -23,6 +23,7 @@ public static class UiPainter
     /// <summary>Frees the font and the UI textures; call before the window closes.</summary>
     public static void Unload()
     {
+        UiAtlas.Unload();
         UiTextures.Unload();
         UiFont.Unload();
     }
@@ -31,10 +32,12 @@ public static class UiPainter
     private static Rectangle s_savedShapesRect;
     private static bool s_shapesSwapped;
 
-    // Shapes drawn from the font atlas's white texels batch together with text.
+    // Raylib's own shapes drawn from the UI atlas's white texel batch with the baked rounded shapes, and sample
+    // without filtering (the font atlas's white texel went through trilinear filtering for every pixel).
     private static void BeginShapes()
     {
-        if (s_shapesSwapped || !UiFont.TryWhiteTexel(out var tex, out var rect)) return;
+        if (s_shapesSwapped) return;
+        if (!UiAtlas.TryWhite(out var tex, out var rect) && !UiFont.TryWhiteTexel(out tex, out rect)) return;
         s_savedShapes = Raylib.GetShapesTexture();
         s_savedShapesRect = Raylib.GetShapesTextureRectangle();
         Raylib.SetShapesTexture(tex, rect);
@@ -54,6 +57,7 @@ public static class UiPainter
         try
         {
             UiFont.Load();
+            UiAtlas.BeginFrame();
             BeginShapes();
             s_screen = new ScreenRect(0, 0, engine.Screen.Width, engine.Screen.Height);
             s_dt = Math.Clamp(engine.Time.UnscaledDeltaTime, 0f, 0.1f);
