@@ -86,6 +86,12 @@ public sealed class AudioMixer
             return;
         }
         _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            Raylib.CloseAudioDevice();
+            _engine.Log.Info("warning: the audio device opened but gave no output stream; the game runs silently");
+            return;
+        }
         s_playing = this;
         Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
