@@ -7,6 +7,7 @@ namespace GunSim.Platform.Desktop;
 /// <summary>One static rough surface drawn from the light map: its own upload with light map coordinates.</summary>
 internal sealed class LightMappedPart
 {
+    public required MeshRenderer Owner;
     public required Mesh Mesh;
     public required Mesh Bake;          // the chart quads, drawn into the atlas
     public required Matrix4x4 World;    // laid out at this placement (System.Numerics layout)
@@ -91,7 +92,15 @@ internal sealed class LightMap
         return part < t.Parts.Length ? t.Parts[part] : null;
     }
 
-    /// <summary>Lays the atlas out again when static surfaces were added or left; returns whether it did.</summary>
+    /// <summary>Asks for a new layout when a mapped surface's object is gone (a scene was left), so its uploads go.</summary>
+    public void DropDead()
+    {
+        for (int i = 0; i < Parts.Count; i++)
+            if (!Parts[i].Owner.IsAlive) { _rebuild = true; return; }
+    }
+
+    /// <summary>Lays the atlas out again when static surfaces were added or left; returns whether it did (the parts
+    /// handed out before are then freed).</summary>
     public bool Update(MeshCache meshes, Func<MeshRenderer, string, Material> material, Func<Material, bool> matte, LogService log)
     {
         if (!_rebuild || _failed) return false;
@@ -101,7 +110,7 @@ internal sealed class LightMap
         foreach (var r in _dead) _tracks.Remove(r);
         UnloadParts();
         var layout = new LightMapLayout();
-        var pending = new List<(Track t, int index, LightMapEntry entry, Material mat)>();
+        var pending = new List<(MeshRenderer r, Track t, int index, LightMapEntry entry, Material mat)>();
         foreach (var (r, t) in _tracks)
         {
             t.Parts = null;
@@ -117,17 +126,18 @@ internal sealed class LightMap
                 if (!matte(mat) || !data.TryGetValue(model.Parts[i].Material, out var mesh) || mesh.Positions.Count > ushort.MaxValue) continue;
                 var entry = layout.Add(mesh, t.World);
                 if (entry is null) continue;
-                pending.Add((t, i, entry, mat));
+                pending.Add((r, t, i, entry, mat));
                 any = true;
             }
             if (!any) { t.Parts = null; t.Refused = true; }
         }
-        if (pending.Count == 0) return false;
-        if (!layout.Pack() || !Allocate(layout.Width, layout.Height, log)) return false;
-        foreach (var (t, index, entry, mat) in pending)
+        if (pending.Count == 0) return true;
+        if (!layout.Pack() || !Allocate(layout.Width, layout.Height, log)) return true;
+        foreach (var (r, t, index, entry, mat) in pending)
         {
             t.Parts![index] = new LightMappedPart
             {
+                Owner = r,
                 Mesh = UploadMapped(entry, layout.Width, layout.Height),
                 Bake = UploadCharts(entry, layout.Width, layout.Height),
                 World = t.World,

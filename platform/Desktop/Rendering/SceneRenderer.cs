@@ -201,7 +201,11 @@ internal sealed class SceneRenderer
     public unsafe void Draw(Camera cam, float shake, int width, int height)
     {
         _frame++;
-        if ((_frame & 255) == 0) _meshes.DropDead();
+        if ((_frame & 255) == 0)
+        {
+            _meshes.DropDead();
+            _lightMap.DropDead();
+        }
         var t = cam.Transform;
         var eye = t.Position;
         var rot = t.Rotation;
@@ -509,6 +513,7 @@ internal sealed class SceneRenderer
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
+            if (!part.Owner.IsAlive) continue;
             int lights = 0;
             for (int l = 0; l < _pointCount; l++)
             {
