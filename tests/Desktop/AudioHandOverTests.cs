@@ -225,6 +225,47 @@ public sealed class AudioHandOverTests
         host.Dispose();
     }
 
+    /// <summary>A headless backend whose frames hand the voices to a mixer, as the desktop's do in step 11.</summary>
+    private sealed class MixingBackend : IBackend
+    {
+        public AudioMixer Mixer = null!;
+        public void Attach(Engine engine) => Mixer = new AudioMixer(engine);
+        public void MixAudio(AudioSystem audio, bool held) => Mixer.HandOver(held);
+        public void ReadScreen(ScreenState screen) { }
+        public void PollInput(InputState input, UiSystem ui) { }
+        public void ApplyPacing(int targetFrameRate, int vSyncCount) { }
+        public void BeginDrawing(System.Numerics.Vector4 background) { }
+        public void DrawCamera(Camera camera, float viewShake) { }
+        public void DrawCanvases(IReadOnlyList<Canvas> canvases) { }
+        public void DrawGui(IReadOnlyList<GuiCommand> commands) { }
+        public void Present() { }
+        public RealTimeClock RealClock { get; } = new VirtualRealTimeClock();
+        public void OpenUrl(Uri address) { }
+    }
+
+    // A press goes from the frame's input to that frame's own hand-over: the shot is in the very next block the
+    // device takes, from its first samples.
+    [Theory]
+    [InlineData("AK47")]
+    [InlineData("9MMwArms")]
+    public void AShotIsInTheFirstBlockAfterTheFrameThatSawThePress(string scene)
+    {
+        var backend = new MixingBackend();
+        using var host = GameHost.CreateHeadless(new HostOptions { Seed = 4, StartScene = scene, Backend = backend });
+        var block = new float[2 * 256];
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            backend.Mixer.Render(block);
+        }
+        Assert.All(block, s => Assert.Equal(0f, s));
+        host.Input.PointerDown(new System.Numerics.Vector2(host.Engine.Screen.Width / 2f, host.Engine.Screen.Height / 2f));
+        host.Step();
+        Assert.Contains(host.Sounds, s => s.OneShot);
+        backend.Mixer.Render(block);
+        Assert.True(block.Max(MathF.Abs) > 0.05f, "the shot is not in the first block");
+    }
+
     [Fact]
     public void HandOverAndRenderAllocateNothingDuringContinuousFire()
     {
