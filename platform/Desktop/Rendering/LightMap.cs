@@ -7,22 +7,33 @@ namespace GunSim.Platform.Desktop;
 /// <summary>One static rough surface drawn from the light map: its own upload with light map coordinates.</summary>
 internal sealed class LightMappedPart
 {
+    /// <summary>The renderer it belongs to.</summary>
     public required MeshRenderer Owner;
+    /// <summary>The surface's mesh with light map coordinates, drawn in its place.</summary>
     public required Mesh Mesh;
-    public required Mesh Bake;          // the chart quads, drawn into the atlas
-    public required Matrix4x4 World;    // laid out at this placement (System.Numerics layout)
+    /// <summary>The chart quads, drawn into the atlas.</summary>
+    public required Mesh Bake;
+    /// <summary>The placement it was laid out at (System.Numerics layout).</summary>
+    public required Matrix4x4 World;
+    /// <summary>Its material's metalness, which scales its diffuse light.</summary>
     public required float Metallic;
-    // This frame's shadow-casting share of its renderer, as its draw has them: the bake picks the same occluders.
+    /// <summary>This frame's occluder of its own renderer and its world box, as its draw has them: the bake picks the
+    /// same occluders the per-pixel shader would.</summary>
     public int Occluder = -1;
+    /// <summary>See <see cref="Occluder"/>.</summary>
     public Vector3 BoundsMin, BoundsMax;
 
     /// <summary>Room for one surface's bake inputs: its lights, occluders, the projectors, sun and sky, and counts.</summary>
     public const int MaxInputs = ShaderCode.MaxPointLights * 7 + ShaderCode.MaxOccluders * 4 + ShaderCode.MaxSpots * 11 + 12 + 3;
-    // What its patches were last drawn from, and which of them were drawn (a patch facing away from the eye is not).
+    /// <summary>What its patches were last drawn from (the first <see cref="InputCount"/> values; -1: never drawn).</summary>
     public readonly float[] BakedInputs = new float[MaxInputs];
+    /// <summary>See <see cref="BakedInputs"/>.</summary>
     public int InputCount = -1;
+    /// <summary>Each chart's plane: its normal, and its distance along it.</summary>
     public required Vector3[] ChartNormals;
-    public required float[] ChartOffsets;   // the planes' distance along their normals
+    /// <summary>See <see cref="ChartNormals"/>.</summary>
+    public required float[] ChartOffsets;
+    /// <summary>Which charts face the eye now, and which were drawn at the last bake (one facing away is not).</summary>
     public required bool[] Facing, ChartDrawn;
 }
 
@@ -56,7 +67,11 @@ internal sealed class LightMap
 
     /// <summary>The atlas texture (0 while there is none).</summary>
     public uint Texture => _texture;
+
+    /// <summary>The atlas size in texels.</summary>
     public int Width => _width;
+
+    /// <summary>The atlas size in texels.</summary>
     public int Height => _height;
 
     /// <summary>Whether the atlas was just laid out (cleared at its next bake).</summary>
