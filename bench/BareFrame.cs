@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using GunSim.Platform.Desktop;
 using GunSim.Platform.Rendering;
 using Raylib_cs;
 using Camera = GunSim.Platform.Rendering.Camera;
@@ -20,9 +21,13 @@ public static class BareFrame
     private sealed record Draw(MeshData Data, Matrix4x4 World, Vector4 Color);
 
     /// <summary>Runs the bare loop for the scene and prints a line in the game's stats format.</summary>
-    public static unsafe int Run(string scene, int frames, bool msaa, string? screenshot = null)
+    /// <remarks>With <paramref name="hud"/>, the scene's canvases and GUI, as its first frames leave them, are painted
+    /// over the meshes by the game's UI painter: against the bare run, the HUD's own cost.</remarks>
+    public static unsafe int Run(string scene, int frames, bool msaa, string? screenshot = null, bool hud = false)
     {
-        var (draws, eye, rotation, cam) = ReadScene(scene);
+        using var host = GameHost.CreateHeadless(new HostOptions { StartScene = scene });
+        host.Step(45);
+        var (draws, eye, rotation, cam) = ReadScene(host, scene);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -34,6 +39,7 @@ public static class BareFrame
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        if (hud) UiPainter.Init();
         var material = Raylib.LoadMaterialDefault();
         var meshes = new Mesh[draws.Count];
         int triangles = 0;
@@ -71,6 +77,14 @@ public static class BareFrame
                 Raylib.DrawMesh(meshes[i], material, draws[i].World);
             }
             Raylib.EndMode3D();
+            if (hud)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.MatrixMode(MatrixMode.ModelView);
+                Rlgl.LoadIdentity();
+                UiPainter.DrawCanvases(host.Engine, host.Engine.UI.Canvases);
+                UiPainter.DrawGui(host.Engine, host.Engine.UI.GuiCommands);
+            }
             if (f == frames && screenshot is not null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -83,6 +97,7 @@ public static class BareFrame
             else if (f > WarmUp) { wallEnd = Stopwatch.GetTimestamp(); counted++; }
         }
         foreach (var m in meshes) Raylib.UnloadMesh(m);
+        if (hud) UiPainter.Unload();
         Raylib.CloseWindow();
         if (counted == 0)
         {
@@ -90,16 +105,14 @@ public static class BareFrame
             return 1;
         }
         double periodMs = (wallEnd - wallStart) * 1000.0 / Stopwatch.Frequency / counted;
-        Console.WriteLine($"stats (bare {scene}, {draws.Count} meshes, {triangles} triangles, msaa {(msaa ? "on" : "off")}): " +
+        Console.WriteLine($"stats (bare {scene}{(hud ? " with its HUD" : "")}, {draws.Count} meshes, {triangles} triangles, msaa {(msaa ? "on" : "off")}): " +
                           $"{counted} frames after {WarmUp} warm-up, {periodMs:F2} ms/frame wall ({1000.0 / periodMs:F0} fps)");
         return 0;
     }
 
     // The scene as its first frames leave it: every visible renderer's mesh data per material, and the camera.
-    private static (List<Draw> draws, Vector3 eye, Quaternion rotation, Camera cam) ReadScene(string scene)
+    private static (List<Draw> draws, Vector3 eye, Quaternion rotation, Camera cam) ReadScene(GameHost host, string scene)
     {
-        using var host = GameHost.CreateHeadless(new HostOptions { StartScene = scene });
-        host.Step(45);
         var engine = host.Engine;
         var draws = new List<Draw>();
         Camera? cam = null;

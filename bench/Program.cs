@@ -33,7 +33,8 @@ if (args.Length >= 2 && args[0] == "--ear-latency")
 if (args.Length >= 3 && args[0] == "--bare-frame")
 {
     int shot = Array.IndexOf(args, "--screenshot");
-    Environment.Exit(BareFrame.Run(args[1], int.Parse(args[2]), args.Contains("--msaa"), shot > 0 && shot + 1 < args.Length ? args[shot + 1] : null));
+    Environment.Exit(BareFrame.Run(args[1], int.Parse(args[2]), args.Contains("--msaa"), shot > 0 && shot + 1 < args.Length ? args[shot + 1] : null,
+        args.Contains("--hud")));
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
