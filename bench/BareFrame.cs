@@ -52,6 +52,7 @@ public static class BareFrame
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         long wallStart = 0, wallEnd = 0;
+        var cpuStart = TimeSpan.Zero;
         int counted = 0;
         for (int f = 1; f <= frames && !Raylib.WindowShouldClose(); f++)
         {
@@ -93,9 +94,10 @@ public static class BareFrame
                 Raylib.UnloadImage(img);
             }
             Raylib.EndDrawing();
-            if (f == WarmUp) wallStart = Stopwatch.GetTimestamp();
+            if (f == WarmUp) { wallStart = Stopwatch.GetTimestamp(); cpuStart = Process.GetCurrentProcess().TotalProcessorTime; }
             else if (f > WarmUp) { wallEnd = Stopwatch.GetTimestamp(); counted++; }
         }
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         if (hud) UiPainter.Unload();
         Raylib.CloseWindow();
@@ -106,7 +108,8 @@ public static class BareFrame
         }
         double periodMs = (wallEnd - wallStart) * 1000.0 / Stopwatch.Frequency / counted;
         Console.WriteLine($"stats (bare {scene}{(hud ? " with its HUD" : "")}, {draws.Count} meshes, {triangles} triangles, msaa {(msaa ? "on" : "off")}): " +
-                          $"{counted} frames after {WarmUp} warm-up, {periodMs:F2} ms/frame wall ({1000.0 / periodMs:F0} fps)");
+                          $"{counted} frames after {WarmUp} warm-up, {periodMs:F2} ms/frame wall ({1000.0 / periodMs:F0} fps), " +
+                          $"{cpu.TotalMilliseconds / counted:F2} ms/frame process CPU");
         return 0;
     }
 

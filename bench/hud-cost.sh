@@ -3,7 +3,8 @@
 # meshes (bench --bare-frame) against the same loop with the scene's HUD painted over it by the game's UI painter
 # (--bare-frame ... --hud). Runs them interleaved (bare, with HUD, bare, ...) on a virtual X server at 1280x720
 # without multisampling and prints the wall time per frame of each side, and the HUD's extra time over the bare
-# frame (with HUD / bare - 1), min and median.
+# frame (with HUD / bare - 1), min and median. With LP_NUM_THREADS=0 the software rasteriser works on the main
+# thread, so METRIC="process CPU" times the work itself, which a machine busy with other jobs disturbs far less.
 #
 # Usage (from the project's root): bench/hud-cost.sh [SCENE] [PAIRS] [FRAMES]   (default AK47 7 300)
 # Needs Xvfb (apt-get install -y xvfb).
@@ -20,7 +21,8 @@ sleep 1
 export DISPLAY=":$n" LIBGL_ALWAYS_SOFTWARE=1
 export XDG_CONFIG_HOME=$scratch/config XDG_STATE_HOME=$scratch/state XDG_DATA_HOME=$scratch/data XDG_CACHE_HOME=$scratch/cache
 
-wall() { sed -n 's/.* \([0-9.]*\) ms\/frame wall.*/\1/p' | tail -n 1; }
+metric=${METRIC:-wall}
+wall() { sed -n "s/.* \([0-9.]*\) ms\/frame $metric.*/\1/p" | tail -n 1; }
 
 bares=(); huds=(); shares=()
 for ((i = 1; i <= pairs; i++)); do
