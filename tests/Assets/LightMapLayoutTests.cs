@@ -102,6 +102,20 @@ public sealed class LightMapLayoutTests
         Assert.True(layout.TexelSize > 0.01f);
     }
 
+    [Fact]
+    public void APackThatWouldNeedTexelsCoarserThanAllowedFailsAndLeavesTheSizeAsAsked()
+    {
+        var layout = new LightMapLayout(0.01f);
+        var entries = Enumerable.Range(0, 40).Select(i => layout.Add(Box(new(2f, 2f, 2f)), Matrix4x4.CreateTranslation(i * 3f, 0f, 0f))!).ToList();
+        Assert.False(layout.Pack(512, maxTexelSize: 0.02f));
+        Assert.Equal(0.01f, layout.TexelSize);
+        // With fewer meshes it fits at the size asked.
+        foreach (var e in entries.Skip(1)) layout.Remove(e);
+        Assert.True(layout.Pack(512, maxTexelSize: 0.02f));
+        Assert.True(layout.TexelSize <= 0.02f);
+        Assert.Single(layout.Entries);
+    }
+
     [Theory]
     [InlineData("sphere")]
     [InlineData("cylinder")]

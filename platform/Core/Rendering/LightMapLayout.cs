@@ -102,14 +102,27 @@ public sealed class LightMapLayout
         return entry;
     }
 
-    /// <summary>Places every chart in an atlas no bigger than maxSize on a side, making texels coarser until it
-    /// fits; false when it cannot.</summary>
-    public bool Pack(int maxSize = 2048)
+    /// <summary>Takes a mesh out of the layout again.</summary>
+    public void Remove(LightMapEntry entry) => _entries.Remove(entry);
+
+    /// <summary>The meshes' world area in square metres (both sides of every flat patch).</summary>
+    public static float Area(LightMapEntry entry)
     {
-        for (int attempt = 0; attempt < 8; attempt++, TexelSize *= 1.5f)
+        float a = 0f;
+        foreach (var c in entry.Charts) a += (c.MaxU - c.MinU) * (c.MaxV - c.MinV);
+        return a;
+    }
+
+    /// <summary>Places every chart in an atlas no bigger than maxSize on a side, making texels coarser until it
+    /// fits, but no coarser than maxTexelSize; false when it cannot.</summary>
+    public bool Pack(int maxSize = 2048, float maxTexelSize = float.MaxValue)
+    {
+        float start = TexelSize;
+        for (int attempt = 0; attempt < 8 && TexelSize <= maxTexelSize * 1.0001f; attempt++, TexelSize *= 1.5f)
         {
             if (TryPack(maxSize)) return true;
         }
+        TexelSize = start;
         return false;
     }
 

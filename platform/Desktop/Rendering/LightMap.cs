@@ -59,6 +59,11 @@ internal sealed class LightMap
     }
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Matrix4x4> _cameraWorlds = new();
+    // A camera of this scene moved: close up, a map's texels turn a shadow's edge into steps, so this scene's
+    // surfaces are lit per pixel until the next scene.
+    private bool _cameraMoved;
     private readonly List<MeshRenderer> _dead = new();
     private uint _fbo, _texture;
     private int _width, _height;
@@ -80,11 +85,34 @@ internal sealed class LightMap
     /// <summary>Every mapped part, for the bake.</summary>
     public readonly List<LightMappedPart> Parts = new();
 
+    /// <summary>Watches a camera before it draws: once one moves, the map is given up until its scene is gone.</summary>
+    public void WatchCamera(Camera cam, in Matrix4x4 world)
+    {
+        for (int i = _cameras.Count - 1; i >= 0; i--)
+        {
+            if (_cameras[i].IsAlive) continue;
+            _cameras.RemoveAt(i);
+            _cameraWorlds.RemoveAt(i);
+            // A new scene: its cameras start still.
+            if (_cameras.Count == 0) _cameraMoved = false;
+        }
+        int k = _cameras.IndexOf(cam);
+        if (k < 0)
+        {
+            _cameras.Add(cam);
+            _cameraWorlds.Add(world);
+            return;
+        }
+        if (_cameraWorlds[k] == world) return;
+        _cameraWorlds[k] = world;
+        if (!_cameraMoved) { _cameraMoved = true; _rebuild = true; }
+    }
+
     /// <summary>The mapped part for a renderer's GPU part, or null where it is drawn per pixel. Also watches the
     /// renderer's placement: a new static one asks for a new layout.</summary>
     public LightMappedPart? Find(MeshRenderer r, in Matrix4x4 world, int part, bool candidate, long frame)
     {
-        if (_failed) return null;
+        if (_failed || _cameraMoved) return null;
         if (!_tracks.TryGetValue(r, out var t))
         {
             if (!candidate) return null;
@@ -120,10 +148,18 @@ internal sealed class LightMap
     {
         if (!_rebuild || _failed) return false;
         _rebuild = false;
+        // Apart from this check: the layout's closures would otherwise be made on every frame's call.
+        Rebuild(meshes, material, matte, log);
+        return true;
+    }
+
+    private void Rebuild(MeshCache meshes, Func<MeshRenderer, string, Material> material, Func<Material, bool> matte, LogService log)
+    {
         _dead.Clear();
         foreach (var (r, _) in _tracks) if (!r.IsAlive) _dead.Add(r);
         foreach (var r in _dead) _tracks.Remove(r);
         UnloadParts();
+        if (_cameraMoved) return;
         var layout = new LightMapLayout();
         var pending = new List<(MeshRenderer r, Track t, int index, LightMapEntry entry, Material mat)>();
         foreach (var (r, t) in _tracks)
@@ -146,8 +182,25 @@ internal sealed class LightMap
             }
             if (!any) { t.Parts = null; t.Refused = true; }
         }
-        if (pending.Count == 0) return true;
-        if (!layout.Pack() || !Allocate(layout.Width, layout.Height, log)) return true;
+        if (pending.Count == 0) return;
+        // Texels no coarser than twice the wanted size, or a shadow's edge turns into steps where the eye comes
+        // close: the biggest surfaces stay lit per pixel until the rest fits.
+        // A patch too big for one chart's side gets coarser texels too: such a surface is left out as well.
+        float limit = layout.TexelSize * 2f;
+        pending.Sort(static (x, y) => LightMapLayout.Area(y.entry).CompareTo(LightMapLayout.Area(x.entry)));
+        while (pending.Count > 0)
+        {
+            if (!layout.Pack(maxTexelSize: limit))
+            {
+                layout.Remove(pending[0].entry);
+                pending.RemoveAt(0);
+                continue;
+            }
+            int coarse = pending.RemoveAll(p => p.entry.Charts.Exists(c => MathF.Max(c.TexelU, c.TexelV) > limit * 1.0001f)
+                && Drop(layout, p.entry));
+            if (coarse == 0) break;
+        }
+        if (pending.Count == 0 || !Allocate(layout.Width, layout.Height, log)) return;
         foreach (var (r, t, index, entry, mat) in pending)
         {
             t.Parts![index] = new LightMappedPart
@@ -165,6 +218,11 @@ internal sealed class LightMap
             Parts.Add(t.Parts[index]!);
         }
         Fresh = true;
+    }
+
+    private static bool Drop(LightMapLayout layout, LightMapEntry entry)
+    {
+        layout.Remove(entry);
         return true;
     }
 

@@ -238,6 +238,7 @@ internal sealed class SceneRenderer
         Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
 
+        if (_useLightMap) _lightMap.WatchCamera(cam, t.LocalToWorld);
         Collect(eye, forward);
         if (_useLightMap && _lightMap.Update(_meshes, _resolve, MatteTest, _engine.Log))
         {
@@ -580,7 +581,8 @@ internal sealed class SceneRenderer
             if (!Rlgl.EnableVertexArray(part.Bake.VaoId)) continue;
             for (int c = 0; c < part.Facing.Length; c++)
             {
-                part.ChartDrawn[c] = part.Facing[c];
+                // Patches drawn from the same inputs stay valid: a second camera adds its own instead of taking turns.
+                part.ChartDrawn[c] = part.Facing[c] || (!changed && part.ChartDrawn[c]);
                 // Six indices per chart, 16 bits each.
                 if (part.Facing[c]) Rlgl.DrawVertexArrayElements(c * 6, 6, null);
             }
