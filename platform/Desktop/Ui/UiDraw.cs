@@ -90,10 +90,68 @@ internal static class UiDraw
     public static void CircleShadow(Vector2 c, float radius, float offsetY, float spread, float alpha) =>
         Shadow(new ScreenRect(c.X - radius, c.Y - radius, 2f * radius, 2f * radius), radius, offsetY, spread, alpha);
 
+    /// <summary>
+    /// A rounded body over its soft shadow (as <see cref="Shadow"/> then <see cref="Rounded"/>). Where the shadow's
+    /// solid middle lies under the body's, the two are drawn as one layer of the colour they make together, so
+    /// those pixels are filled once instead of twice.
+    /// </summary>
+    public static void ShadowedRounded(ScreenRect r, float radius, Vector4 body, float offsetY, float spread, float shadowAlpha)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float m = MathF.Min(r.Width, r.Height);
+        float baseRadius = Math.Clamp(radius, 0f, m * 0.5f);
+        var at = new ScreenRect(r.X, r.Y + offsetY, r.Width, r.Height).Inflate(spread);
+        if (shadowAlpha <= 0.002f || spread <= 0f || body.W <= 0.002f || 2f * baseRadius / m <= 0.001f
+            || !UiAtlas.TryCorner(CornerKind.Shadow, baseRadius, spread, out var shadowTile)
+            || !UiAtlas.TryCorner(CornerKind.Fill, baseRadius, 0f, out var bodyTile))
+        {
+            Shadow(r, radius, offsetY, spread, shadowAlpha);
+            Rounded(r, radius, body);
+            return;
+        }
+        // Each shape's middle: what is left inside its four corner quads.
+        float cs = MathF.Min(shadowTile.Side, MathF.Min(at.Width, at.Height) * 0.5f);
+        float cb = MathF.Min(bodyTile.Side, m * 0.5f);
+        var both = new ScreenRect(at.X + cs, at.Y + cs, at.Width - 2f * cs, at.Height - 2f * cs)
+            .Intersect(new ScreenRect(r.X + cb, r.Y + cb, r.Width - 2f * cb, r.Height - 2f * cb));
+        float core = CornerTiles.ShadowCore(shadowAlpha);
+        var shadow = ToColor(new Vector4(0f, 0f, 0f, core));
+        if (both.Width <= 0f || both.Height <= 0f)
+        {
+            Slices(at, shadowTile, true, shadow);
+            Slices(r, bodyTile, true, ToColor(body));
+            return;
+        }
+        // Body (colour b, alpha a) over black at alpha s is one layer of alpha 1 - (1 - s)(1 - a) and colour b a / that.
+        float a = Math.Clamp(body.W, 0f, 1f);
+        float s8 = shadow.A / 255f, a8 = MathF.Round(a * 255f) / 255f;
+        float joint = 1f - (1f - s8) * (1f - a8);
+        var mixed = new Vector4(body.X * a8 / joint, body.Y * a8 / joint, body.Z * a8 / joint, joint);
+        Slices(at, shadowTile, true, shadow, both);
+        Slices(r, bodyTile, true, ToColor(body), both);
+        FlatQuad(both, ToColor(mixed));
+    }
+
+    // A rectangle from the atlas's white texel, batched with the baked shapes.
+    private static void FlatQuad(ScreenRect q, Color color)
+    {
+        var (wu, wv) = UiAtlas.WhiteUv;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(UiAtlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Quad(q.X, q.Y, q.Right, q.Bottom, wu, wv, wu, wv);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     // A rounded shape from a baked corner: the four corners (the tile, mirrored), the straight edges between them
     // (the tile's last row or column stretched), and the middle from the white texel; all quads of one texture,
     // so they batch with each other and with raylib's shapes drawn from the same atlas.
-    private static void Slices(ScreenRect o, UiAtlas.Tile t, bool middle, Color color)
+    private static void Slices(ScreenRect o, UiAtlas.Tile t, bool middle, Color color) => Slices(o, t, middle, color, default);
+
+    // As above, the middle left open over a hole (inside the middle) that the caller fills itself.
+    private static void Slices(ScreenRect o, UiAtlas.Tile t, bool middle, Color color, ScreenRect hole)
     {
         float c = MathF.Min(t.Side, MathF.Min(o.Width, o.Height) * 0.5f);
         if (c <= 0f) return;
@@ -124,7 +182,16 @@ internal static class UiDraw
         if (middle && wide && tall)
         {
             var (wu, wv) = UiAtlas.WhiteUv;
-            Quad(x1, y1, x2, y2, wu, wv, wu, wv);
+            if (hole.Width > 0f && hole.Height > 0f)
+            {
+                float hx0 = Math.Clamp(hole.X, x1, x2), hx1 = Math.Clamp(hole.Right, x1, x2);
+                float hy0 = Math.Clamp(hole.Y, y1, y2), hy1 = Math.Clamp(hole.Bottom, y1, y2);
+                if (hy0 > y1) Quad(x1, y1, x2, hy0, wu, wv, wu, wv);
+                if (hy1 < y2) Quad(x1, hy1, x2, y2, wu, wv, wu, wv);
+                if (hx0 > x1) Quad(x1, hy0, hx0, hy1, wu, wv, wu, wv);
+                if (hx1 < x2) Quad(hx1, hy0, x2, hy1, wu, wv, wu, wv);
+            }
+            else Quad(x1, y1, x2, y2, wu, wv, wu, wv);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -270,8 +270,8 @@ public static class UiPainter
     /// <summary>A rounded panel: soft shadow, body, a faint top light and edge.</summary>
     private static void Panel(ScreenRect r, float radius, Vector4 tint, float shadowScale)
     {
-        if (shadowScale > 0f) UiDraw.Shadow(r, radius, 4f * shadowScale, 6f * shadowScale, 0.45f * tint.W);
-        UiDraw.Rounded(r, radius, tint);
+        if (shadowScale > 0f) UiDraw.ShadowedRounded(r, radius, tint, 4f * shadowScale, 6f * shadowScale, 0.45f * tint.W);
+        else UiDraw.Rounded(r, radius, tint);
         // A light edge along the top only, as if lit from above.
         var top = new ScreenRect(r.X + radius * 0.5f, r.Y + 1f, r.Width - radius, 1.5f);
         UiDraw.Rounded(top, 0f, new Vector4(1f, 1f, 1f, 0.10f * tint.W));
@@ -600,8 +600,7 @@ public static class UiPainter
     {
         float radius = MathF.Min(12f * s, r.Height * 0.5f);
         bool focused = f.IsFocused;
-        UiDraw.Shadow(r, radius, 2f * s, 3f * s, 0.3f * alpha);
-        UiDraw.Rounded(r, radius, UiDraw.Fade(f.color, alpha));
+        UiDraw.ShadowedRounded(r, radius, UiDraw.Fade(f.color, alpha), 2f * s, 3f * s, 0.3f * alpha);
         UiDraw.RoundedOutline(r, radius, focused ? MathF.Max(2f, 2.5f * s) : 1.5f,
             focused ? UiDraw.Fade(Accent, alpha) : new Vector4(1f, 1f, 1f, 0.16f * alpha));
         float pad = 14f * s;
@@ -640,8 +639,7 @@ public static class UiPainter
         if (seg.background)
         {
             float radius = MathF.Min(10f * s, r.Height * 0.2f);
-            UiDraw.Shadow(r, radius, 3f * s, 4f * s, 0.4f * seg.color.W);
-            UiDraw.Rounded(r, radius, seg.color);
+            UiDraw.ShadowedRounded(r, radius, seg.color, 3f * s, 4f * s, 0.4f * seg.color.W);
             UiDraw.RoundedOutline(r, radius, 1.5f, new Vector4(1f, 1f, 1f, 0.07f));
         }
         float padY = r.Height * 0.14f;
@@ -734,8 +732,7 @@ public static class UiPainter
                 var body = new Vector4(0.22f, 0.26f, 0.33f, 0.94f) * new Vector4(tint.X, tint.Y, tint.Z, tint.W);
                 if (cmd.Active) { body = UiDraw.Shade(body, 0.75f); r = r.ScaleAboutCenter(0.97f); }
                 else if (cmd.Hot && cmd.Enabled) body = UiDraw.Lighten(body, 0.12f);
-                UiDraw.Shadow(r, radius, 2f, 3f, 0.35f * tint.W);
-                UiDraw.Rounded(r, radius, body);
+                UiDraw.ShadowedRounded(r, radius, body, 2f, 3f, 0.35f * tint.W);
                 UiDraw.Rounded(new ScreenRect(r.X + 2f, r.Y + 1.5f, r.Width - 4f, r.Height * 0.45f), MathF.Max(0f, radius - 2f),
                     new Vector4(1f, 1f, 1f, 0.08f * tint.W));
                 UiDraw.RoundedOutline(r, radius, 1f, new Vector4(1f, 1f, 1f, 0.12f * tint.W));
