@@ -136,7 +136,9 @@ internal static unsafe class UiFont
                 });
             if (f.Texture.Id != 0)
             {
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                // Filtered within the nearest mipmap level only: text looks the same, and a software rasteriser
+                // samples half as many texels per pixel as between two levels.
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 s_font = f;
                 s_owned = true;
                 s_lineFactor = 1f;
@@ -155,7 +157,7 @@ internal static unsafe class UiFont
                 var f = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
                 if (f.Texture.Id == 0 || f.GlyphCount == 0) continue;
                 Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 s_font = f;
                 s_owned = true;
                 s_lineFactor = 1f;
