@@ -32,7 +32,7 @@ internal sealed class SceneRenderer
         public Shader Shader;
         public int Base, Emission, Metallic, Roughness, UvOffset, NormalOffset, NormalStrength,
             ViewPos, SunDir, SunColor, Sky, Ground, Exposure, PointCount, PointPos, PointColor,
-            SpotCount, SpotPos, SpotDir, SpotColor, OccCount, Occ, SelfOcc,
+            SpotCount, SpotPos, SpotDir, SpotColor, OccCount, Occ,
             Mvp, Model, NormalMatrix, AlbedoMap, NormalMap, Diffuse, LightMap;
         public SurfaceUniforms Surface;
         public bool SurfaceKnown;
@@ -160,7 +160,6 @@ internal sealed class SceneRenderer
         p.SpotColor = Loc("spotColor");
         p.OccCount = Loc("occluderCount");
         p.Occ = Loc("occluders");
-        p.SelfOcc = Loc("selfOccluder");
         p.Mvp = sh.Locs[(int)ShaderLocationIndex.MatrixMvp];
         p.Model = sh.Locs[(int)ShaderLocationIndex.MatrixModel];
         p.NormalMatrix = sh.Locs[(int)ShaderLocationIndex.MatrixNormal];
@@ -168,12 +167,11 @@ internal sealed class SceneRenderer
         p.NormalMap = locNormal;
         p.Diffuse = sh.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         p.LightMap = Loc("texture1");
-        // Samplers, the fallback colour and the self index never change: set them once.
+        // Samplers and the fallback colour never change: set them once.
         Rlgl.EnableShader(sh.Id);
-        int unit0 = 0, unit2 = (int)MaterialMapIndex.Normal, none = -1;
+        int unit0 = 0, unit2 = (int)MaterialMapIndex.Normal;
         if (p.AlbedoMap >= 0) Rlgl.SetUniform(p.AlbedoMap, &unit0, (int)ShaderUniformDataType.Int, 1);
         if (p.NormalMap >= 0) Rlgl.SetUniform(p.NormalMap, &unit2, (int)ShaderUniformDataType.Int, 1);
-        if (p.SelfOcc >= 0) Rlgl.SetUniform(p.SelfOcc, &none, (int)ShaderUniformDataType.Int, 1);
         int unit1 = 1;
         if (p.LightMap >= 0) Rlgl.SetUniform(p.LightMap, &unit1, (int)ShaderUniformDataType.Int, 1);
         if (p.Diffuse >= 0)

@@ -130,7 +130,6 @@ internal static class ShaderCode
         uniform vec3 spotColor[4];
         uniform int occluderCount;
         uniform vec4 occluders[16];
-        uniform int selfOccluder;
         out vec4 finalColor;
 
         const float PI = 3.14159265;
@@ -161,39 +160,29 @@ internal static class ShaderCode
             return mix(env, blurred, rough * rough * 0.8);
         }
 
-        float occlusion(vec3 p, vec3 n)
+        // Contact shadow and the sun's shadow from the same spheres in one pass, as masked arithmetic: a software
+        // rasteriser pays for each loop's control and for both sides of every branch in it.
+        void occlude(vec3 p, vec3 n, vec3 toLight, out float ao, out float sun)
         {
-            float ao = 1.0;
+            ao = 1.0;
+            sun = 1.0;
             for (int i = 0; i < occluderCount; i++)
             {
-                if (i == selfOccluder) continue;
                 vec3 d = occluders[i].xyz - p;
                 float r = occluders[i].w;
+                float r2 = r * r;
+                float d2 = dot(d, d);
                 // Inside an occluder's sphere (a big part resting on the surface) it is as dark as at its edge,
                 // not lit: skipping those points left a bright disc under large guns.
-                float l2 = max(dot(d, d), r * r);
-                float l = sqrt(l2);
-                ao *= 1.0 - clamp(max(dot(n, d / l), 0.0) * (r * r) / l2, 0.0, 0.85);
-            }
-            return ao;
-        }
-
-        float sunShadow(vec3 p, vec3 toLight)
-        {
-            float s = 1.0;
-            for (int i = 0; i < occluderCount; i++)
-            {
-                if (i == selfOccluder) continue;
-                vec3 d = occluders[i].xyz - p;
-                float r = occluders[i].w;
+                float il = inversesqrt(max(d2, r2));
+                ao *= 1.0 - clamp(max(dot(n, d), 0.0) * r2 * il * il * il, 0.0, 0.85);
                 float t = dot(d, toLight);
-                if (t <= 0.0) continue;
-                float miss = length(d - toLight * t);
-                // Only near surfaces get the shadow: a blob far below its object would float.
-                float reach = 1.0 - smoothstep(r * 1.5, r * 5.0, t);
-                s *= mix(1.0, mix(0.35, 1.0, smoothstep(r * 0.5, r * 1.1 + t * 0.25, miss)), reach);
+                float miss = sqrt(max(d2 - t * t, 0.0));
+                // Only near surfaces get the shadow, and only from what lies towards the sun: a blob far below
+                // its object would float.
+                float reach = (1.0 - smoothstep(r * 1.5, r * 5.0, t)) * step(1e-6, t);
+                sun *= mix(1.0, mix(0.35, 1.0, smoothstep(r * 0.5, r * 1.1 + t * 0.25, miss)), reach);
             }
-            return s;
         }
 
         // One light's direct part, the same for the sun and the point lights: Lambert diffuse, and GGX-lite
@@ -258,7 +247,9 @@ internal static class ShaderCode
             float a2 = a * a;
             vec3 f0 = mix(vec3(0.04), albedo, metallic);
             vec3 diffuse = albedo * (1.0 - metallic);
-            float ao = occlusion(fragPos, n);
+            vec3 l = -sunDir;
+            float ao, sunShade;
+            occlude(fragPos, n, l, ao, sunShade);
 
             // Image-based part: hemisphere diffuse and the studio environment for reflections.
             vec3 color = diffuse * hemisphere(n) * ao;
@@ -267,40 +258,35 @@ internal static class ShaderCode
             color += environment(reflect(-v, n), rough) * fr * mix(ao, 1.0, 0.4) * mix(0.35, 1.0, metallic);
         #endif
 
-            // Sun.
-            vec3 l = -sunDir;
-            float ndl = dot(n, l);
-            if (ndl > 0.0) color += directLight(n, v, l, ndl, sunColor * sunShadow(fragPos, l), diffuse, f0, a, a2, ndv);
+            // Sun. Lights below the horizon add nothing through ndl = 0 rather than a branch.
+            float ndl = max(dot(n, l), 0.0);
+            color += directLight(n, v, l, ndl, sunColor * sunShade, diffuse, f0, a, a2, ndv);
 
             // Point lights (muzzle flashes, lamps).
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPos[i].xyz - fragPos;
-                float dist = length(d);
+                float d2 = dot(d, d);
                 float range = pointPos[i].w;
-                if (dist >= range) continue;
-                vec3 pl = d / max(dist, 1e-4);
-                float pndl = dot(n, pl);
-                if (pndl <= 0.0) continue;
-                float q = dist / range;
-                float fall = (1.0 - q * q);
-                fall = fall * fall / (1.0 + 4.0 * q * q);
-                color += directLight(n, v, pl, pndl, pointColor[i] * fall, diffuse, f0, a, a2, ndv);
+                vec3 pl = d * inversesqrt(max(d2, 1e-8));
+                // Out of range the falloff is zero and behind the surface ndl is: no branches.
+                float q2 = d2 / (range * range);
+                float fall = max(1.0 - q2, 0.0);
+                fall = fall * fall / (1.0 + 4.0 * q2);
+                color += directLight(n, v, pl, max(dot(n, pl), 0.0), pointColor[i] * fall, diffuse, f0, a, a2, ndv);
             }
 
             // Projectors: a coloured cone of light.
             for (int i = 0; i < spotCount; i++)
             {
                 vec3 d = spotPos[i].xyz - fragPos;
-                float dist = length(d);
+                float d2 = dot(d, d);
                 float range = spotPos[i].w;
-                if (dist >= range) continue;
-                vec3 sl = d / max(dist, 1e-4);
+                vec3 sl = d * inversesqrt(max(d2, 1e-8));
                 float cosa = dot(-sl, spotDir[i].xyz);
                 float edge = spotDir[i].w;
                 float cone = smoothstep(edge, mix(edge, 1.0, 0.35), cosa);
-                float q = dist / range;
-                color += albedo * spotColor[i] * max(dot(n, sl), 0.0) * cone * (1.0 - q * q);
+                color += albedo * spotColor[i] * max(dot(n, sl), 0.0) * cone * max(1.0 - d2 / (range * range), 0.0);
             }
 
         #ifdef BAKE
