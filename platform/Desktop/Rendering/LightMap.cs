@@ -289,12 +289,7 @@ internal sealed class LightMap
         var data = e.Mesh;
         var uv2 = e.AtlasUvs(w, h);
         int n = data.Positions.Count;
-        var mesh = new Mesh(n, data.Indices.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocTexCoords2();
-        mesh.AllocIndices();
+        var mesh = MeshBuffers.Allocate(n, data.Indices.Count / 3, secondUv: true);
         var pos = mesh.VerticesAs<Vector3>();
         var nor = mesh.NormalsAs<Vector3>();
         var uv = mesh.TexCoordsAs<Vector2>();
@@ -317,11 +312,7 @@ internal sealed class LightMap
     private static unsafe Mesh UploadCharts(LightMapEntry e, int w, int h)
     {
         int charts = e.Charts.Count;
-        var mesh = new Mesh(charts * 4, charts * 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
+        var mesh = MeshBuffers.Allocate(charts * 4, charts * 2);
         var pos = mesh.VerticesAs<Vector3>();
         var nor = mesh.NormalsAs<Vector3>();
         var uv = mesh.TexCoordsAs<Vector2>();

@@ -149,11 +149,7 @@ internal sealed class MeshCache
     {
         int vcount = piece?.remap.Count ?? data.Positions.Count;
         int icount = piece?.tris.Count ?? data.Indices.Count;
-        var mesh = new Mesh(vcount, icount / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
+        var mesh = MeshBuffers.Allocate(vcount, icount / 3);
         var pos = mesh.VerticesAs<Vector3>();
         var nor = mesh.NormalsAs<Vector3>();
         var uv = mesh.TexCoordsAs<Vector2>();
