@@ -179,36 +179,15 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>A material whose "_TintColor" tints it (with the particle colours); null: untinted. Shared between copies.</summary>
-    public Material? sharedMaterial { get; set; }
+    public Material? sharedMaterial { get => _material.Shared; set => _material.Shared = value; }
 
-    /// <summary>Its own material, made on first access (a copy of the shared one, or one tinted white) and used from then on.</summary>
-    public Material material
-    {
-        get
-        {
-            if (_ownMaterial is not null && ReferenceEquals(sharedMaterial, _ownMaterial)) return _ownMaterial;
-            Material own;
-            if (sharedMaterial is not null) own = sharedMaterial.Clone();
-            else
-            {
-                own = new Material { name = "particlesystem" };
-                own.SetColor("_TintColor", Vector4.One);
-            }
-            _ownMaterial = own;
-            sharedMaterial = own;
-            return own;
-        }
-        set
-        {
-            _ownMaterial = value;
-            sharedMaterial = value;
-        }
-    }
+    /// <summary>Its own material, made on first access (a copy of the shared one, or one whose "_TintColor" is white) and used from then on.</summary>
+    public Material material { get => _material.Own("particlesystem", Vector4.One); set => _material.SetOwn(value); }
 
-    private Material? _ownMaterial;
+    private MaterialSlot _material;
 
     /// <summary>The material's tint ("_TintColor"), white without one.</summary>
-    public Vector4 Tint => sharedMaterial is { } m && m.HasColor("_TintColor") ? m.GetColor("_TintColor") : Vector4.One;
+    public Vector4 Tint => _material.Tint(Vector4.One);
 
     /// <summary>Appends the material it draws with, if it has one.</summary>
     public void GetMaterials(List<Material> into)

@@ -22,36 +22,15 @@ public sealed class Billboard : Component
     public bool keepRoll = true;
 
     /// <summary>A material whose "_TintColor" is drawn in place of the colour above; null: the colour is drawn.</summary>
-    public Material? sharedMaterial { get; set; }
+    public Material? sharedMaterial { get => _material.Shared; set => _material.Shared = value; }
 
     /// <summary>Its own material, made on first access (a copy of the shared one, or one whose "_TintColor" is its colour) and used from then on.</summary>
-    public Material material
-    {
-        get
-        {
-            if (_ownMaterial is not null && ReferenceEquals(sharedMaterial, _ownMaterial)) return _ownMaterial;
-            Material own;
-            if (sharedMaterial is not null) own = sharedMaterial.Clone();
-            else
-            {
-                own = new Material { name = "billboard" };
-                own.SetColor("_TintColor", color);
-            }
-            _ownMaterial = own;
-            sharedMaterial = own;
-            return own;
-        }
-        set
-        {
-            _ownMaterial = value;
-            sharedMaterial = value;
-        }
-    }
+    public Material material { get => _material.Own("billboard", color); set => _material.SetOwn(value); }
 
-    private Material? _ownMaterial;
+    private MaterialSlot _material;
 
     /// <summary>The colour drawn: the material's "_TintColor" when it has one, else the colour field.</summary>
-    public Vector4 Tint => sharedMaterial is { } m && m.HasColor("_TintColor") ? m.GetColor("_TintColor") : color;
+    public Vector4 Tint => _material.Tint(color);
 
     /// <summary>Appends the material it draws with, if it has one.</summary>
     public void GetMaterials(List<Material> into)
