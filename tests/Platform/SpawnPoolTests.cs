@@ -151,10 +151,15 @@ public sealed class PoolSteadyStateTests
         host.Step(1800);
         var pool = PoolManager.Pools["ShellPool"];
         int made = pool.CreatedCount;
+        // Worlds that earlier tests left to the collector are finalised now, not on the finalizer thread in the
+        // middle of a measured window, where they hand Jitter's process-wide lists back under our world's step.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         long allocated = AllocatedOver(host, 2400);
         // Run after hundreds of other tests in one process, Jitter's process-wide lists can still be topped up once
-        // (tens of bytes) at a new peak; a steady state that allocates allocates again in the next window.
-        if (allocated != 0) allocated = AllocatedOver(host, 2400);
+        // (tens of bytes) at a new peak; a steady state that allocates allocates again in every later window.
+        for (int window = 0; window < 2 && allocated != 0; window++) allocated = AllocatedOver(host, 2400);
         Assert.Equal(made, pool.CreatedCount);
         Assert.Equal(0, allocated);
     }
