@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Frame cost of a weapon scene in a window under software OpenGL, against a bare raylib loop drawing the same
 # meshes from the same camera with raylib's default shader and no HUD (bench --bare-frame).
-# Runs them interleaved (bare, game, bare, game, ...) on a virtual X server at 1280x720, without and with
-# multisampling, and prints the wall time per frame of each side and their ratio, min and median.
+# Runs them interleaved (bare, game, game shading every frame, bare, ...) on a virtual X server at 1280x720,
+# without and with multisampling, and prints the wall time per frame of each side and their ratio, min and median.
+# The game shows a still scene from a copy of its last frame; "shaded" runs it with --redraw-still, which shades
+# every frame in full as a scene in motion does.
 #
 # Usage (from the project's root): bench/frame-cost.sh [SCENE] [PAIRS] [FRAMES]   (default AK47 5 300)
 # Needs Xvfb (apt-get install -y xvfb). Set FRAME_COST_MODES="off" or "on" to run one mode only.
@@ -28,21 +30,25 @@ wall() { sed -n 's/.* \([0-9.]*\) ms\/frame wall.*/\1/p' | tail -n 1; }
 for mode in $modes; do
   flag=--no-msaa; bareflag=""
   [ "$mode" = on ] && { flag=--msaa; bareflag=--msaa; }
-  bares=(); games=(); ratios=()
+  bares=(); games=(); ratios=(); shadeds=(); sratios=()
   for ((i = 1; i <= pairs; i++)); do
     b=$("$bench" --bare-frame "$scene" "$frames" $bareflag 2>/dev/null | wall)
     g=$("$app" --scene "$scene" --frames "$frames" --stats --mute --no-frame-cap $flag 2>/dev/null | wall)
-    [ -n "$b" ] && [ -n "$g" ] || { echo "run $i (msaa $mode) gave no figure"; continue; }
+    s=$("$app" --scene "$scene" --frames "$frames" --stats --mute --no-frame-cap --redraw-still $flag 2>/dev/null | wall)
+    [ -n "$b" ] && [ -n "$g" ] && [ -n "$s" ] || { echo "run $i (msaa $mode) gave no figure"; continue; }
     bares+=("$b"); games+=("$g"); ratios+=("$(awk -v g="$g" -v b="$b" 'BEGIN { print g / b }')")
-    printf '  msaa %-3s pair %d: bare %6.2f ms, game %6.2f ms, ratio %.2f\n' "$mode" "$i" "$b" "$g" "${ratios[-1]}"
+    shadeds+=("$s"); sratios+=("$(awk -v g="$s" -v b="$b" 'BEGIN { print g / b }')")
+    printf '  msaa %-3s round %d: bare %6.2f ms, game %6.2f ms (ratio %.2f), shaded %6.2f ms (ratio %.2f)\n' \
+      "$mode" "$i" "$b" "$g" "${ratios[-1]}" "$s" "${sratios[-1]}"
   done
   [ ${#ratios[@]} -gt 0 ] || continue
-  python3 - "$scene" "$mode" "${bares[*]}" "${games[*]}" "${ratios[*]}" <<'EOF'
+  python3 - "$scene" "$mode" "${bares[*]}" "${games[*]}" "${ratios[*]}" "${shadeds[*]}" "${sratios[*]}" <<'EOF'
 import statistics, sys
 scene, mode, *cols = sys.argv[1:]
-b, g, r = ([float(x) for x in c.split()] for c in cols)
-print(f"{scene} msaa {mode}, {len(r)} pairs: bare {min(b):.2f}/{statistics.median(b):.2f} ms, "
-      f"game {min(g):.2f}/{statistics.median(g):.2f} ms (min/median); "
-      f"ratio min {min(r):.2f}, median {statistics.median(r):.2f}, ratio of mins {min(g) / min(b):.2f}")
+b, g, r, s, sr = ([float(x) for x in c.split()] for c in cols)
+med = statistics.median
+print(f"{scene} msaa {mode}, {len(r)} rounds (min/median): bare {min(b):.2f}/{med(b):.2f} ms; "
+      f"game {min(g):.2f}/{med(g):.2f} ms, ratio {min(r):.2f}/{med(r):.2f}; "
+      f"shaded every frame {min(s):.2f}/{med(s):.2f} ms, ratio {min(sr):.2f}/{med(sr):.2f}")
 EOF
 done

@@ -195,7 +195,7 @@ public static class DesktopApp
         // The window takes the longest part of a start, inside the window library and OpenGL, so everything that
         // needs no GL context runs beside it: the engine and the content on a worker, the library's images with
         // their mipmap levels and the font's atlas on further workers. GL calls stay on this thread.
-        var backend = new DesktopBackend { NoFrameCap = options.NoFrameCap };
+        var backend = new DesktopBackend { NoFrameCap = options.NoFrameCap, ReuseStillFrames = !options.RedrawStill };
         InputFeeder.Prepare();
         var content = Task.Run(() =>
         {
@@ -345,7 +345,7 @@ public static class DesktopApp
             backend.Unload();
             Raylib.CloseWindow();
         }
-        if (options.Stats) Console.WriteLine(stats.Summary($"window {engine.Screen.Width}x{engine.Screen.Height}, {backend.LastDrawCalls} mesh draws"));
+        if (options.Stats) Console.WriteLine(stats.Summary($"window {engine.Screen.Width}x{engine.Screen.Height}, {backend.LastDrawCalls} mesh draws, {backend.ReusedFrames} still frames shown from a copy"));
         return options.Screenshot is not null && !backend.ScreenshotSaved ? 1 : 0;
     }
 

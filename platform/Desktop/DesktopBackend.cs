@@ -34,6 +34,18 @@ public sealed class DesktopBackend : IBackend
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    // A still scene is shaded once and then shown from a copy: see FrameReuse.
+    private readonly FrameReuse _reuse = new();
+    private readonly FrameCapture _capture = new();
+    private readonly List<(Camera Camera, float Shake)> _held = new(4);
+    private bool _sceneOpen;
+
+    /// <summary>Whether still frames are shown from a copy of the last one (on by default).</summary>
+    public bool ReuseStillFrames { get; set; } = true;
+
+    /// <summary>Frames whose scene was shown from the copy of an identical earlier one.</summary>
+    public long ReusedFrames => _reuse.Reused;
+
     /// <inheritdoc/>
     public void Attach(Engine engine)
     {
@@ -71,6 +83,7 @@ public sealed class DesktopBackend : IBackend
     public void Unload()
     {
         _mixer?.Close();
+        _capture.Release();
         UiPainter.Unload();
         _renderer?.Unload();
         TextureCache.Unload();
@@ -169,6 +182,9 @@ public sealed class DesktopBackend : IBackend
         else if (_uploadsLeft) _uploadsLeft = TextureCache.UploadPending(UploadBudgetMs) > 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToColor(background));
+        _reuse.BeginFrame(background);
+        _held.Clear();
+        _sceneOpen = true;
     }
 
     /// <inheritdoc/>
@@ -176,8 +192,56 @@ public sealed class DesktopBackend : IBackend
     public void DrawCamera(Camera camera, float viewShake)
     {
         if (_renderer is null) return;
-        _renderer.Draw(camera, viewShake, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (!_sceneOpen || !ReuseStillFrames || _capture.Broken)
+        {
+            _renderer.Draw(camera, viewShake, w, h);
+            _draws += _renderer.DrawCalls;
+            return;
+        }
+        bool stable = _renderer.Prepare(camera, viewShake, w, h, _reuse.Signature);
+        if (_reuse.Hold(stable))
+        {
+            _held.Add((camera, viewShake));
+            return;
+        }
+        if (_held.Count > 0)
+        {
+            // An earlier camera was held back on the chance that this one matched too: it draws after all.
+            DrawHeld();
+            _renderer.Prepare(camera, viewShake, w, h, null);
+        }
+        _renderer.Render();
         _draws += _renderer.DrawCalls;
+    }
+
+    private void DrawHeld()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        for (int i = 0; i < _held.Count; i++)
+        {
+            _renderer!.Prepare(_held[i].Camera, _held[i].Shake, w, h, null);
+            _renderer.Render();
+            _draws += _renderer.DrawCalls;
+        }
+        _held.Clear();
+    }
+
+    // The cameras are done once the canvases, the GUI or the present come: the frame's scene is drawn in full,
+    // shown from the copy, or copied for the frames after.
+    private void EndScene()
+    {
+        if (!_sceneOpen) return;
+        _sceneOpen = false;
+        if (!ReuseStillFrames || _capture.Broken) return;
+        if (_reuse.EndScene(out bool capture))
+        {
+            _held.Clear();
+            _capture.Draw();
+            return;
+        }
+        if (_held.Count > 0) DrawHeld();
+        if (capture) _reuse.Took(_capture.Take(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _engine?.Log));
     }
 
     /// <inheritdoc/>
@@ -185,6 +249,7 @@ public sealed class DesktopBackend : IBackend
     public void DrawCanvases(IReadOnlyList<Canvas> canvases)
     {
         if (_engine is null) return;
+        EndScene();
         ScreenPixels();
         UiPainter.DrawCanvases(_engine, canvases);
     }
@@ -194,6 +259,7 @@ public sealed class DesktopBackend : IBackend
     public void DrawGui(IReadOnlyList<GuiCommand> commands)
     {
         if (_engine is null) return;
+        EndScene();
         UiPainter.DrawGui(_engine, commands);
     }
 
@@ -209,6 +275,7 @@ public sealed class DesktopBackend : IBackend
     [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     public void Present()
     {
+        EndScene();
         LastDrawCalls = _draws;
         if (PendingScreenshot is { } path)
         {

@@ -24,6 +24,7 @@ internal sealed class SceneRenderer
         public float Size;
         public LightMappedPart? Mapped;
         public bool NormalMapped;
+        public SurfaceUniforms Surface;
     }
 
     /// <summary>One compiled variant of the lit shader with its uniform locations and what it holds now.</summary>
@@ -196,7 +197,21 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>Draws the scene as this camera sees it; shake offsets the eye for the haptic view shake.</summary>
-    public unsafe void Draw(Camera cam, float shake, int width, int height)
+    public void Draw(Camera cam, float shake, int width, int height)
+    {
+        Prepare(cam, shake, width, height, null);
+        Render();
+    }
+
+    private Vector3 _eye, _forward, _up, _right;
+    private Matrix4x4 _preparedProj, _preparedView;
+    private int _width, _height;
+    private long _bakes;
+
+    /// <summary>Gathers what this camera sees without drawing anything, and writes into <paramref name="signature"/>
+    /// everything the picture depends on. Returns false when the picture moves on its own (a view shake), so two
+    /// such frames are never the same. <see cref="Render"/> then draws it.</summary>
+    public bool Prepare(Camera cam, float shake, int width, int height, FrameSignature? signature)
     {
         _frame++;
         if ((_frame & 255) == 0)
@@ -222,19 +237,11 @@ internal sealed class SceneRenderer
         // Scenes are framed for 16:9. A narrower window (16:10, 4:3, portrait) keeps that horizontal view and
         // sees more above and below instead of cropping the gun's ends.
         float fovY = cam.VerticalFovRadians(aspect);
-        var proj = Raymath.MatrixPerspective(fovY, aspect,
+        _preparedProj = Raymath.MatrixPerspective(fovY, aspect,
             MathF.Max(0.001f, cam.nearClip), MathF.Max(cam.nearClip + 0.01f, cam.farClip));
-        var view = Raymath.MatrixLookAt(eye, eye + forward, up);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view);
-        Rlgl.EnableDepthTest();
+        _preparedView = Raymath.MatrixLookAt(eye, eye + forward, up);
+        _eye = eye; _forward = forward; _up = up; _right = right;
+        _width = width; _height = height;
 
         if (_useLightMap) _lightMap.WatchCamera(cam, t.LocalToWorld);
         Collect(eye, forward);
@@ -243,8 +250,27 @@ internal sealed class SceneRenderer
             // The parts this frame's draws point at were just freed: they are drawn per pixel this once.
             var items = CollectionsMarshal.AsSpan(_opaque);
             for (int i = 0; i < items.Length; i++) items[i].Mapped = null;
+            _bakes++;
         }
-        if (_lightMap.Parts.Count > 0) Bake(eye, width, height);
+        if (signature is not null) Sign(signature, width, height);
+        return shake <= 0f;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered.</summary>
+    public unsafe void Render()
+    {
+        var eye = _eye;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(_preparedProj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(_preparedView);
+        Rlgl.EnableDepthTest();
+
+        if (_lightMap.Parts.Count > 0) Bake(eye, _width, _height);
         SetFrameUniforms(_lit, eye);
         SetFrameUniforms(_matte, eye);
         SetFrameUniforms(_litNormal, eye);
@@ -257,7 +283,6 @@ internal sealed class SceneRenderer
         for (int i = 0; i < opaque.Length; i++) DrawItemNow(in opaque[i]);
         if (_blended.Count > 0)
         {
-            _blended.Sort(BackToFront);
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             var blended = CollectionsMarshal.AsSpan(_blended);
@@ -272,8 +297,55 @@ internal sealed class SceneRenderer
         }
         EndMeshPass();
 
-        DrawSprites(eye, forward, right, up);
+        DrawSprites(_eye, _forward, _right, _up);
         Raylib.EndMode3D();
+    }
+
+    // Everything Render reads that can change between frames: the view, each draw's mesh, surface, placement and
+    // shader, the lights, the shadow casters, the sprites, and the light map's contents.
+    private void Sign(FrameSignature s, int width, int height)
+    {
+        s.Add(width); s.Add(height);
+        s.Add(in _preparedProj); s.Add(in _preparedView);
+        s.Add(_bakes);
+        s.Add(_pointCount);
+        for (int i = 0; i < _pointCount; i++) { s.Add(_pointPos[i]); s.Add(_pointColor[i]); }
+        s.Add(_spotCount);
+        for (int i = 0; i < _spotCount; i++) { s.Add(_spotPos[i]); s.Add(_spotDir[i]); s.Add(_spotColor[i]); }
+        s.Add(_sunDir); s.Add(_sunColor); s.Add(_sky); s.Add(_ground);
+        s.Add(_occluderCount);
+        for (int i = 0; i < _occluderCount; i++) s.Add(_occluders[i]);
+        SignItems(s, _opaque);
+        SignItems(s, _blended);
+        s.Add(_sprites.Count);
+        var sprites = CollectionsMarshal.AsSpan(_sprites);
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            ref readonly var sp = ref sprites[i];
+            s.Add(sp.Texture); s.Add(sp.Additive); s.Add(sp.Position); s.Add(sp.Size); s.Add(sp.Roll);
+            s.Add(sp.Color); s.Add(sp.UseRollUp); s.Add(sp.RollUp);
+        }
+    }
+
+    private static void SignItems(FrameSignature s, List<DrawItem> list)
+    {
+        s.Add(list.Count);
+        var items = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            s.Add(in it.World);
+            s.Add(it.Occluder);
+            s.Add(it.Matte); s.Add(it.NormalMapped); s.Add(it.Mat.additive);
+            ref readonly var u = ref it.Surface;
+            s.Add(u.Base); s.Add(u.Emission); s.Add(u.Metallic); s.Add(u.Roughness); s.Add(u.NormalStrength);
+            s.Add(u.UvOffset); s.Add(u.NormalOffset); s.Add(u.Albedo); s.Add(u.Normal);
+            if (it.Mapped is { } mapped) { s.Add(1); s.Add(mapped.Mesh.VaoId); s.Add(mapped.Mesh.TriangleCount); }
+            else s.Add(0);
+            var meshes = it.Part.Meshes;
+            s.Add(meshes.Length);
+            for (int m = 0; m < meshes.Length; m++) { s.Add(meshes[m].VaoId); s.Add(meshes[m].TriangleCount); }
+        }
     }
 
     private static float Noise(float x, float seed)
@@ -332,6 +404,8 @@ internal sealed class SceneRenderer
         _pointCount = points;
         _spotCount = spots;
         _opaque.Sort(ByMaterial);
+        _blended.Sort(BackToFront);
+        _sprites.Sort(SpritesBackToFront);
     }
 
     private Vector3 _sunDir, _sunColor, _sky, _ground;
@@ -388,6 +462,7 @@ internal sealed class SceneRenderer
                 BoundsMin = centre - worldHalf, BoundsMax = centre + worldHalf,
                 Matte = IsMatte(mat),
                 NormalMapped = !string.IsNullOrEmpty(mat.normalMap),
+                Surface = SurfaceOf(mat),
                 Size = worldHalf.X * worldHalf.Y + worldHalf.Y * worldHalf.Z + worldHalf.Z * worldHalf.X,
             };
             if (_useLightMap && item.Matte && !blended
@@ -670,6 +745,30 @@ internal sealed class SceneRenderer
         }
     }
 
+    // What a material sends to the lit shader, with its textures looked up (and uploaded, the first time).
+    private static SurfaceUniforms SurfaceOf(Material m)
+    {
+        var c = m.color;
+        if (m.HasColor("_TintColor")) c *= m.GetColor("_TintColor");
+        var em = m.emission;
+        if (m.HasColor("_EmissionColor")) { var e = m.GetColor("_EmissionColor"); em += new Vector3(e.X, e.Y, e.Z) * e.W; }
+        bool hasNormal = !string.IsNullOrEmpty(m.normalMap);
+        var albedo = TextureCache.Get(m.mainTexture, TextureCache.White);
+        var normal = hasNormal ? TextureCache.Get(m.normalMap, TextureCache.FlatNormal) : TextureCache.FlatNormal;
+        return new SurfaceUniforms
+        {
+            Base = new Vector4(ToLinear(new Vector3(c.X, c.Y, c.Z)), c.W),
+            Emission = ToLinear(em),
+            Metallic = Math.Clamp(m.metallic, 0f, 1f),
+            Roughness = Math.Clamp(m.roughness, 0f, 1f),
+            UvOffset = m.mainTextureOffset,
+            NormalOffset = m.normalMapOffset,
+            NormalStrength = hasNormal ? m.normalStrength : 0f,
+            Albedo = albedo.Id,
+            Normal = normal.Id,
+        };
+    }
+
     private unsafe void DrawItemNow(in DrawItem item)
     {
         var prog = item.Mapped is not null ? _mapped : item.Matte ? _matte : item.NormalMapped ? _litNormal : _lit;
@@ -690,28 +789,7 @@ internal sealed class SceneRenderer
         if (!ReferenceEquals(m, _lastMat))
         {
             _lastMat = m;
-            var c = m.color;
-            if (m.HasColor("_TintColor")) c *= m.GetColor("_TintColor");
-            var em = m.emission;
-            if (m.HasColor("_EmissionColor")) { var e = m.GetColor("_EmissionColor"); em += new Vector3(e.X, e.Y, e.Z) * e.W; }
-            bool hasNormal = !string.IsNullOrEmpty(m.normalMap);
-            var albedo = TextureCache.Get(m.mainTexture, TextureCache.White);
-            var normal = hasNormal ? TextureCache.Get(m.normalMap, TextureCache.FlatNormal) : TextureCache.FlatNormal;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
-            _material.Maps[(int)MaterialMapIndex.Normal].Texture = normal;
-            var next = new SurfaceUniforms
-            {
-                Base = new Vector4(ToLinear(new Vector3(c.X, c.Y, c.Z)), c.W),
-                Emission = ToLinear(em),
-                Metallic = Math.Clamp(m.metallic, 0f, 1f),
-                Roughness = Math.Clamp(m.roughness, 0f, 1f),
-                UvOffset = m.mainTextureOffset,
-                NormalOffset = m.normalMapOffset,
-                NormalStrength = hasNormal ? m.normalStrength : 0f,
-                Albedo = albedo.Id,
-                Normal = normal.Id,
-            };
-            UploadSurface(in next);
+            UploadSurface(in item.Surface);
         }
         var model = item.World;
         if (item.Mapped is { } mapped)
@@ -734,6 +812,9 @@ internal sealed class SceneRenderer
             {
                 // No vertex array objects: raylib's own path binds the buffers one by one (and unbinds everything).
                 _material.Shader = prog.Shader;
+                // DrawMesh binds the maps' textures by id alone.
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = item.Surface.Albedo };
+                _material.Maps[(int)MaterialMapIndex.Normal].Texture = new Texture2D { Id = item.Surface.Normal };
                 Raylib.DrawMesh(mesh, _material, model);
                 Rlgl.EnableShader(prog.Shader.Id);
                 _lastMat = null;
@@ -796,7 +877,6 @@ internal sealed class SceneRenderer
     private void DrawSprites(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up)
     {
         if (_sprites.Count == 0) return;
-        _sprites.Sort(SpritesBackToFront);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

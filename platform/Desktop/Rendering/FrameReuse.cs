@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace GunSim.Platform.Desktop;
+
+/// <summary>
+/// Decides when the 3-D part of a frame is the same as the last one's, so the window can show a copy of it instead
+/// of shading every pixel again: a software rasteriser spends most of a still frame there. Each camera writes what
+/// its draw depends on into <see cref="Signature"/> before anything is drawn; the decision waits until every camera
+/// has, and a camera that differs makes the ones held back draw after all.
+/// </summary>
+/// <remarks>A frame is copied only after two identical frames in a row were drawn in full: the second is kept, so
+/// a scene in motion never pays for the copy.</remarks>
+public sealed class FrameReuse
+{
+    private FrameSignature _current = new(), _previous = new();
+    private bool _previousComplete;
+    private bool _holding;
+    private bool _reusable;
+
+    /// <summary>What this frame's cameras have written so far.</summary>
+    public FrameSignature Signature => _current;
+
+    /// <summary>Whether the copy holds the last frame's scene as drawn.</summary>
+    public bool Captured { get; private set; }
+
+    /// <summary>Cameras prepared this frame and held back, not yet drawn.</summary>
+    public int Held { get; private set; }
+
+    /// <summary>Frames shown from the copy since start.</summary>
+    public long Reused { get; private set; }
+
+    /// <summary>Starts a frame: the background it is cleared to is part of what it shows.</summary>
+    public void BeginFrame(Vector4 background)
+    {
+        _current.Clear();
+        _current.Add(background);
+        _holding = Captured;
+        _reusable = true;
+        Held = 0;
+    }
+
+    /// <summary>After a camera wrote its signature: true holds it back (it may match the copy); false means draw
+    /// it now, after drawing the <see cref="Held"/> ones (which then count as drawn). <paramref name="stable"/> false
+    /// marks a camera whose picture moves on its own (a view shake), which is never copied.</summary>
+    public bool Hold(bool stable)
+    {
+        if (!stable) _reusable = false;
+        if (_holding && stable && _current.IsPrefixOf(_previous))
+        {
+            Held++;
+            return true;
+        }
+        _holding = false;
+        Held = 0;
+        return false;
+    }
+
+    /// <summary>After the last camera. Returns true when the frame's scene is the copy's, to be shown from it; false
+    /// when the held cameras (if any) must now be drawn. <paramref name="capture"/> tells whether the scene just drawn
+    /// should be copied (it repeats the last frame exactly).</summary>
+    public bool EndScene(out bool capture)
+    {
+        bool same = _reusable && _previousComplete && _current.Equals(_previous);
+        bool reuse = _holding && same;
+        capture = !reuse && same;
+        if (reuse) Reused++;
+        else if (!same) Captured = false;
+        Held = 0;
+        _holding = false;
+        (_previous, _current) = (_current, _previous);
+        _previousComplete = _reusable;
+        return reuse;
+    }
+
+    /// <summary>The scene just drawn was copied (or the copy failed: <paramref name="ok"/> false).</summary>
+    public void Took(bool ok) => Captured = ok;
+}
+
+/// <summary>What a frame's picture depends on, as raw 32-bit values compared exactly (no hashing, so no false
+/// match). Reused between frames: it grows to the largest scene and then allocates nothing.</summary>
+public sealed class FrameSignature
+{
+    private uint[] _values = new uint[1024];
+    private int _count;
+
+    /// <summary>How many values it holds.</summary>
+    public int Count => _count;
+
+    /// <summary>Empties it.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>Appends one value.</summary>
+    public void Add(uint v)
+    {
+        if (_count == _values.Length) Array.Resize(ref _values, _values.Length * 2);
+        _values[_count++] = v;
+    }
+
+    /// <summary>Appends one value.</summary>
+    public void Add(int v) => Add(unchecked((uint)v));
+
+    /// <summary>Appends one value by its bits (so -0 and 0 differ, and NaN equals itself).</summary>
+    public void Add(float v) => Add(BitConverter.SingleToUInt32Bits(v));
+
+    /// <summary>Appends one value.</summary>
+    public void Add(bool v) => Add(v ? 1u : 0u);
+
+    /// <summary>Appends a vector's parts.</summary>
+    public void Add(Vector2 v) { Add(v.X); Add(v.Y); }
+
+    /// <summary>Appends a vector's parts.</summary>
+    public void Add(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
+
+    /// <summary>Appends a vector's parts.</summary>
+    public void Add(Vector4 v) { Add(v.X); Add(v.Y); Add(v.Z); Add(v.W); }
+
+    /// <summary>Appends a rotation's parts.</summary>
+    public void Add(Quaternion q) { Add(q.X); Add(q.Y); Add(q.Z); Add(q.W); }
+
+    /// <summary>Appends a matrix's sixteen parts.</summary>
+    public void Add(in Matrix4x4 m)
+    {
+        Add(m.M11); Add(m.M12); Add(m.M13); Add(m.M14);
+        Add(m.M21); Add(m.M22); Add(m.M23); Add(m.M24);
+        Add(m.M31); Add(m.M32); Add(m.M33); Add(m.M34);
+        Add(m.M41); Add(m.M42); Add(m.M43); Add(m.M44);
+    }
+
+    /// <summary>Whether this one's values begin <paramref name="other"/>'s.</summary>
+    public bool IsPrefixOf(FrameSignature other) =>
+        _count <= other._count && _values.AsSpan(0, _count).SequenceEqual(other._values.AsSpan(0, _count));
+
+    /// <summary>Whether both hold the same values.</summary>
+    public bool Equals(FrameSignature other) => _count == other._count && IsPrefixOf(other);
+}
