@@ -65,13 +65,15 @@ internal sealed class LightMap
     // surfaces are lit per pixel until the next scene.
     private bool _cameraMoved;
     private readonly List<MeshRenderer> _dead = new();
-    private uint _fbo, _texture;
+    private uint _fbo, _texture, _sample;
     private int _width, _height;
     private bool _failed;
     private bool _rebuild;
 
-    /// <summary>The atlas texture (0 while there is none).</summary>
-    public uint Texture => _texture;
+    /// <summary>The atlas texture to sample (0 while there is none): a copy of the bake target. Software OpenGL
+    /// waits for the whole frame drawn so far whenever a draw samples a texture that is a render target, about
+    /// 3 ms a frame at 1280x720; the copy never is one.</summary>
+    public uint Texture => _sample != 0 ? _sample : _texture;
 
     /// <summary>The atlas size in texels.</summary>
     public int Width => _width;
@@ -245,10 +247,15 @@ internal sealed class LightMap
             UnloadParts();
             return false;
         }
-        Rlgl.TextureParameters(_texture, GlTextureMagFilter, GlLinear);
-        Rlgl.TextureParameters(_texture, GlTextureMinFilter, GlLinear);
-        Rlgl.TextureParameters(_texture, GlTextureWrapS, GlClampToEdge);
-        Rlgl.TextureParameters(_texture, GlTextureWrapT, GlClampToEdge);
+        if (GlCopy.Available) _sample = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
+        foreach (var t in (ReadOnlySpan<uint>)[_texture, _sample])
+        {
+            if (t == 0) continue;
+            Rlgl.TextureParameters(t, GlTextureMagFilter, GlLinear);
+            Rlgl.TextureParameters(t, GlTextureMinFilter, GlLinear);
+            Rlgl.TextureParameters(t, GlTextureWrapS, GlClampToEdge);
+            Rlgl.TextureParameters(t, GlTextureWrapT, GlClampToEdge);
+        }
         _width = width;
         _height = height;
         return true;
@@ -277,6 +284,13 @@ internal sealed class LightMap
     /// <summary>Goes back to drawing the window.</summary>
     public void EndBake(int screenWidth, int screenHeight)
     {
+        if (_sample != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableTexture(_sample);
+            GlCopy.FramebufferToTexture(_width, _height);
+            Rlgl.DisableTexture();
+        }
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rlgl.EnableColorBlend();
@@ -350,7 +364,8 @@ internal sealed class LightMap
     {
         if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
         if (_texture != 0) Rlgl.UnloadTexture(_texture);
-        _fbo = _texture = 0;
+        if (_sample != 0) Rlgl.UnloadTexture(_sample);
+        _fbo = _texture = _sample = 0;
         _width = _height = 0;
     }
 
