@@ -11,6 +11,9 @@ public static class UserFolders
     /// <summary>State (the log): $XDG_STATE_HOME or ~/.local/state, or the local app-data folder.</summary>
     public static string State => Path.Combine(Base("XDG_STATE_HOME", Path.Combine(".local", "state"), Environment.SpecialFolder.LocalApplicationData), AppFolder);
 
+    /// <summary>Caches (what a start can rebuild): $XDG_CACHE_HOME or ~/.cache, or the local app-data folder.</summary>
+    public static string Cache => Path.Combine(Base("XDG_CACHE_HOME", ".cache", Environment.SpecialFolder.LocalApplicationData), AppFolder);
+
     private static string Base(string variable, string homeRelative, Environment.SpecialFolder windows)
     {
         var env = Environment.GetEnvironmentVariable(variable);
