@@ -42,10 +42,11 @@ internal static unsafe class UiAtlas
         s_tried = true;
         try
         {
-            var blank = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
-            s_texture = Raylib.LoadTextureFromImage(blank);
-            Raylib.UnloadImage(blank);
-            if (s_texture.Id == 0) return false;
+            // Made without pixels: only packed tiles are ever sampled, and each is written before its first draw,
+            // so a blank 4 MB image to fill, copy and upload (6 ms of the first frame) buys nothing.
+            uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0) return false;
+            s_texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetTextureFilter(s_texture, TextureFilter.Point);
             Raylib.SetTextureWrap(s_texture, TextureWrap.Clamp);
             s_packer = new AtlasPacker(Size, Size, Padding);
