@@ -177,9 +177,9 @@ public sealed class DesktopBackend : IBackend
         _renderStart = Stopwatch.GetTimestamp();
         _draws = 0;
         if (!_drawn) StartTimeline.Mark("first frame: scene built and updated");
-        // Between frames, before this one draws anything: images the first frames did not draw go up a few at a
-        // time, so a later scene finds them ready.
-        else if (_uploadsLeft) _uploadsLeft = TextureCache.UploadPending(UploadBudgetMs) > 0;
+        // Between frames, before this one draws anything: the shaders the first frame did not need are compiled,
+        // and images the first frames did not draw go up a few at a time, so a later scene finds them ready.
+        else if (_renderer?.CompileDeferred() != true && _uploadsLeft) _uploadsLeft = TextureCache.UploadPending(UploadBudgetMs) > 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToColor(background));
         _reuse.BeginFrame(background);

@@ -112,15 +112,27 @@ internal sealed class SceneRenderer
         _lit = Compile(ShaderCode.Fragment, "lit");
         _litNormal = Compile(ShaderCode.NormalMappedFragment, "normal-mapped");
         _matte = Compile(ShaderCode.MatteFragment, "matte");
+        _prog = _lit;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit.Shader;
+    }
+
+    /// <summary>Compiles the light map's two shaders, once: no frame draws with them before its static surfaces
+    /// have kept their place for a while, so they are left out of the start and made between two later frames.
+    /// Until then static surfaces are lit per pixel, as they are where these fail. False once done.</summary>
+    public bool CompileDeferred()
+    {
+        if (_deferredCompiled) return false;
+        _deferredCompiled = true;
         const string perPixel = "static surfaces are lit per pixel";
         _mapped = Compile(ShaderCode.LightMappedFragment, "light-mapped", ShaderCode.LightMappedVertex, perPixel);
         _bake = Compile(ShaderCode.BakeFragment, "light map", ShaderCode.BakeVertex, perPixel);
         uint fallback = Rlgl.GetShaderIdDefault();
         _useLightMap = _mapped.Shader.Id != fallback && _bake.Shader.Id != fallback;
-        _prog = _lit;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
+        return true;
     }
+
+    private bool _deferredCompiled;
 
     private unsafe LitProgram Compile(string fragment, string what, string vertex = ShaderCode.Vertex,
         string fallback = "surfaces are drawn flat")
@@ -559,6 +571,8 @@ internal sealed class SceneRenderer
 
     private void SetFrameUniforms(LitProgram p, Vector3 eye)
     {
+        // Not compiled yet (see CompileDeferred): nothing to set.
+        if (p.Shader.Id == 0) return;
         var sh = p.Shader;
         SetV3(sh, p.ViewPos, eye);
         SetV3(sh, p.SunDir, _sunDir);
