@@ -19,8 +19,6 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
-// A windowed start only, so a quick --help or headless run does not replace the profile the next start plays back.
-if (!options.Headless && options.DumpSounds is null && options.VerifyImage is null) JitProfile.Start();
 if (options.VerifyImage is { } image) return ImageCheck.Verify(image, Console.Out) ? 0 : 1;
 
 return DesktopApp.Run(options, Path.Combine(AppContext.BaseDirectory, "scenes"));

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
@@ -19,18 +20,12 @@ public static class DesktopApp
             Console.Error.WriteLine("GunSim: no display is available (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without a window");
             return 1;
         }
-        if (!options.Headless && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
-            && OperatingSystem.IsLinux() && !StartChecks.XDisplayAnswers(display))
-        {
-            Console.Error.WriteLine($"GunSim: the display '{display}' does not answer; use --headless to run without a window");
-            return 1;
-        }
         if (options.Screenshot is { } shot && StartChecks.ScreenshotProblem(shot) is { } shotProblem)
         {
             Console.Error.WriteLine($"GunSim: cannot write the screenshot to {shot}: {shotProblem}");
             return 1;
         }
-        StartTimeline.Mark("options and display checked");
+        StartTimeline.Mark("options checked");
         if (!options.Headless) return RunWindow(options, contentFolder);
         var engine = new Engine(new NullBackend(), new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
         var (exit, startWatch) = LoadContent(engine, options, contentFolder);
@@ -194,11 +189,14 @@ public static class DesktopApp
     {
         // The window takes the longest part of a start, inside the window library and OpenGL, so everything that
         // needs no GL context runs beside it: the engine and the content on a worker, the library's images with
-        // their mipmap levels and the font's atlas on further workers. GL calls stay on this thread.
+        // their mipmap levels and the font's atlas on further workers. GL calls stay on this thread, which does
+        // only what must come before the window (the worker's start, whether the display answers) and opens it.
         var backend = new DesktopBackend { NoFrameCap = options.NoFrameCap, ReuseStillFrames = !options.RedrawStill };
-        InputFeeder.Prepare();
-        var content = Task.Run(() =>
+        var content = new ContentWorker(() =>
         {
+            // A windowed start only, so a quick --help or headless run does not replace the profile the next one plays.
+            JitProfile.Start();
+            InputFeeder.Prepare();
             var made = new Engine(backend, new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
             NativeMessages.RouteTo(made.Log);
             // The console's writer is made on its first use; here, not in the main thread's first log line.
@@ -213,10 +211,18 @@ public static class DesktopApp
                 TextureCache.Prepare();
                 PrepareSounds(made.Scenes.PendingSounds());
             }
-            return (Engine: made, loaded.Exit, loaded.Watch);
+            return new ContentReady(made, loaded.Exit, loaded.Watch);
         });
+        // The window library crashes the process on a display that is named but does not answer.
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
+            && OperatingSystem.IsLinux() && !StartChecks.XDisplayAnswers(display))
+        {
+            Console.Error.WriteLine($"GunSim: the display '{display}' does not answer; use --headless to run without a window");
+            return 1;
+        }
+        StartTimeline.Mark("display answers");
         // A scene asked for by name is checked before any window opens: a mistyped name only prints the list.
-        if (options.Scene is not null && content.GetAwaiter().GetResult().Exit is { } badScene) return badScene;
+        if (options.Scene is not null && content.Join().Exit is { } badScene) return badScene;
 
         // Multisampling is asked for by the command line or guessed from the machine here; the stored setting,
         // read with the engine, can only turn it off (below), or, on a software OpenGL, reopen the window with it.
@@ -225,7 +231,7 @@ public static class DesktopApp
         if (!OpenWindow(msaa, options.NoFrameCap)) return 1;
         string renderer = GlRenderer.Name();
         bool software = GlRenderer.IsSoftware(renderer);
-        var (engine, exit, startWatchOrNull) = content.GetAwaiter().GetResult();
+        var (engine, exit, startWatchOrNull) = content.Join();
         StartTimeline.Mark("content joined");
         if (exit is { } code)
         {
@@ -349,6 +355,38 @@ public static class DesktopApp
         return options.Screenshot is not null && !backend.ScreenshotSaved ? 1 : 0;
     }
 
+    // The content's worker: a thread of its own, started in about a millisecond (the first pool task took 4-6 ms of
+    // this thread before the window, the pool starting on it); its result, or its exception, is handed over at the join.
+    private sealed class ContentWorker
+    {
+        private readonly Func<ContentReady> _work;
+        private readonly Thread _thread;
+        private ContentReady? _result;
+        private ExceptionDispatchInfo? _error;
+
+        public ContentWorker(Func<ContentReady> work)
+        {
+            _work = work;
+            _thread = new Thread(Run) { IsBackground = true, Name = "content" };
+            _thread.Start();
+        }
+
+        private void Run()
+        {
+            try { _result = _work(); }
+            catch (Exception e) { _error = ExceptionDispatchInfo.Capture(e); }
+        }
+
+        public ContentReady Join()
+        {
+            _thread.Join();
+            _error?.Throw();
+            return _result!;
+        }
+    }
+
+    private sealed record ContentReady(Engine Engine, int? Exit, StartWatch? Watch);
+
     // Each sound (and each take of it) on a worker of its own; the library makes a sound once, so the scene's
     // build takes a finished one or waits for the one under way.
     private static void PrepareSounds(IReadOnlyList<string> sounds)
@@ -370,6 +408,7 @@ public static class DesktopApp
         // Synced from the start, as the engine's screen starts (ApplyPacing follows the game's own setting).
         if (!noFrameCap) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        StartTimeline.Mark("window opening");
         Raylib.InitWindow(1280, 720, Title);
         StartTimeline.Mark("window open");
         if (Raylib.IsWindowReady()) return true;
