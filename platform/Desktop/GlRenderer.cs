@@ -36,6 +36,24 @@ public static class GlRenderer
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>Makes a one-channel texture sample as white with that channel as alpha; false where it cannot.</summary>
+    public static unsafe bool SampleRedAsAlpha(uint texture)
+    {
+        try
+        {
+            int* swizzle = stackalloc int[4] { GlOne, GlOne, GlOne, GlRed };
+            // An error left by an earlier call is not this one's.
+            for (int i = 0; i < 8 && glGetError() != 0; i++) { }
+            glBindTexture(GlTexture2D, texture);
+            glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+            glBindTexture(GlTexture2D, 0);
+            return glGetError() == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    private const uint GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46;
+    private const int GlOne = 1, GlRed = 0x1903;
     private const uint GlRendererEnum = 0x1F01;
     private const uint GlMultisample = 0x809D;
 
@@ -44,4 +62,13 @@ public static class GlRenderer
 
     [DllImport("libGL.so.1")]
     private static extern void glDisable(uint cap);
+
+    [DllImport("libGL.so.1")]
+    private static extern void glBindTexture(uint target, uint texture);
+
+    [DllImport("libGL.so.1")]
+    private static extern unsafe void glTexParameteriv(uint target, uint name, int* values);
+
+    [DllImport("libGL.so.1")]
+    private static extern uint glGetError();
 }

@@ -44,6 +44,8 @@ internal static unsafe class UiFont
         public int Count, Width, Height, Levels;
         public PixelFormat Format;
         public byte[] Pixels = [];
+        // Coverage only, one byte a texel (see GlyphCoverage).
+        public bool CoverageOnly;
     }
 
     private static Task<Rasterised?>? s_rasterising;
@@ -98,11 +100,16 @@ internal static unsafe class UiFont
                     Raylib.UnloadFontData(glyphs, codepoints.Length);
                     continue;
                 }
-                var pixels = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp), atlas.Width, atlas.Height, bpp);
+                var texels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp);
+                byte[]? coverage = atlas.Format == PixelFormat.UncompressedGrayAlpha ? GlyphCoverage.FromGrayAlpha(texels) : null;
+                var pixels = coverage is not null
+                    ? MipChain.Build(coverage, atlas.Width, atlas.Height, 1)
+                    : MipChain.Build(texels, atlas.Width, atlas.Height, bpp);
                 var done = new Rasterised
                 {
                     Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Width = atlas.Width, Height = atlas.Height,
-                    Levels = MipChain.Levels(atlas.Width, atlas.Height), Format = atlas.Format, Pixels = pixels,
+                    Levels = MipChain.Levels(atlas.Width, atlas.Height), Pixels = pixels, CoverageOnly = coverage is not null,
+                    Format = coverage is not null ? PixelFormat.UncompressedGrayscale : atlas.Format,
                 };
                 Raylib.UnloadImage(atlas);
                 StartTimeline.Mark("font rasterised (worker)");
@@ -129,11 +136,13 @@ internal static unsafe class UiFont
         if (ready is not null)
         {
             var f = new Font { BaseSize = LoadSize, GlyphCount = ready.Count, GlyphPadding = GlyphPadding, Glyphs = ready.Glyphs, Recs = ready.Recs };
-            fixed (byte* p = ready.Pixels)
-                f.Texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image
-                {
-                    Data = p, Width = ready.Width, Height = ready.Height, Mipmaps = ready.Levels, Format = ready.Format,
-                });
+            f.Texture = UploadAtlas(ready.Pixels, ready);
+            if (ready.CoverageOnly && f.Texture.Id != 0 && !GlRenderer.SampleRedAsAlpha(f.Texture.Id))
+            {
+                // Shown as gray it would draw every glyph as a box: white and alpha after all.
+                Raylib.UnloadTexture(f.Texture);
+                f.Texture = UploadAtlas(GlyphCoverage.ToGrayAlpha(ready.Pixels), ready, PixelFormat.UncompressedGrayAlpha);
+            }
             if (f.Texture.Id != 0)
             {
                 // Filtered within the nearest mipmap level only: text looks the same, and a software rasteriser
@@ -174,6 +183,15 @@ internal static unsafe class UiFont
         s_lineFactor = 1f;
         BuildTables();
         DesktopLog.Log?.Info("No TrueType font found; the UI uses the built-in font");
+    }
+
+    private static Texture2D UploadAtlas(byte[] pixels, Rasterised atlas, PixelFormat? format = null)
+    {
+        fixed (byte* p = pixels)
+            return Raylib.LoadTextureFromImage(new Raylib_cs.Image
+            {
+                Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels, Format = format ?? atlas.Format,
+            });
     }
 
     private static int[] Codepoints()
