@@ -7,8 +7,8 @@
 #
 # Usage (from the project's root): bench/cold-start.sh [PAIRS] [SCENE]   (default 7 pairs, the game's start scene)
 # COLD_START_SHADER_CACHE=fresh empties the OpenGL shader cache before every run too (a machine's first launch ever:
-# software OpenGL then compiles every shader at its first draw), and the game's JIT profile kept in the same cache
-# folder; by default the cache is kept, warmed by one untimed run of each program. Needs Xvfb (apt-get install -y xvfb).
+# software OpenGL then compiles every shader at its first draw), and the game's JIT profile and drawn images kept in
+# the same cache folder; by default the cache is kept, warmed by one untimed run of each program. Needs Xvfb (apt-get install -y xvfb).
 set -u
 pairs=${1:-7}; scene=${2:-}
 dotnet build app -c Release -nologo -v quiet >/dev/null || { echo "app build failed"; exit 1; }

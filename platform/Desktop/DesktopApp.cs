@@ -196,6 +196,9 @@ public static class DesktopApp
         {
             // A windowed start only, so a quick --help or headless run does not replace the profile the next one plays.
             JitProfile.Start();
+            // Drawing the library's images takes about a second of CPU over all cores, beside the window opening:
+            // a later start reads what this build drew before.
+            ImageLibrary.Store = new FileImageStore(Path.Combine(UserFolders.Cache, "images"), FileImageStore.BuildOf(AppContext.BaseDirectory));
             InputFeeder.Prepare();
             var made = new Engine(backend, new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
             NativeMessages.RouteTo(made.Log);

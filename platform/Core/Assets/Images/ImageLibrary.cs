@@ -30,6 +30,10 @@ public static class ImageLibrary
         Register("ui_toggle_knob", UiArt.ToggleKnob);
     }
 
+    /// <summary>Where drawn images are kept between runs (null, the default: nowhere). A first request reads the
+    /// image from there when it holds it, and leaves a drawn one there.</summary>
+    public static IImageStore? Store { get; set; }
+
     /// <summary>Every image name the library can draw, in registration order.</summary>
     public static IReadOnlyList<string> Names => s_names;
 
@@ -60,7 +64,22 @@ public static class ImageLibrary
     {
         ArgumentNullException.ThrowIfNull(name);
         if (!Contains(name)) throw Unknown(name);
-        return Cache.GetOrAdd(name, static n => new Lazy<ImageData>(() => Draw(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        return Cache.GetOrAdd(name, static n => new Lazy<ImageData>(() => Produce(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    private static ImageData Produce(string name)
+    {
+        var store = Store;
+        if (store is null) return Draw(name);
+        Func<string, ImageData>? paint;
+        lock (Gate) Painters.TryGetValue(name, out paint);
+        if (paint is null) throw Unknown(name);
+        // The painter as well as the name: a name given another painter must not get the first one's picture.
+        string painter = $"{paint.Method.Module.ModuleVersionId:N}:{paint.Method.MetadataToken:x8}";
+        if (store.TryLoad(name, painter) is { } kept) return kept;
+        var drawn = paint(name);
+        store.Save(drawn, painter);
+        return drawn;
     }
 
     /// <summary>Draws every image now, spread over the CPU cores, so later <see cref="Get"/> calls are instant.</summary>
