@@ -110,18 +110,23 @@ internal sealed class SceneRenderer
     public unsafe void Init()
     {
         _lit = Compile(ShaderCode.Fragment, "lit");
-        _litNormal = Compile(ShaderCode.NormalMappedFragment, "normal-mapped");
         _matte = Compile(ShaderCode.MatteFragment, "matte");
         _prog = _lit;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
     }
 
-    /// <summary>Compiles the light map's two shaders, once: no frame draws with them before its static surfaces
-    /// have kept their place for a while, so they are left out of the start and made between two later frames.
-    /// Until then static surfaces are lit per pixel, as they are where these fail. False once done.</summary>
+    /// <summary>Compiles one of the shaders left out of the start, a step per call between frames: the normal-mapped
+    /// variant (a scene that draws one before then compiles it at that draw), then the light map's two, which no
+    /// frame draws with before its static surfaces have kept their place for a while (until then they are lit per
+    /// pixel, as they are where these fail). False once all are done.</summary>
     public bool CompileDeferred()
     {
+        if (_litNormal.Shader.Id == 0)
+        {
+            _litNormal = CompileNormalMapped();
+            return true;
+        }
         if (_deferredCompiled) return false;
         _deferredCompiled = true;
         const string perPixel = "static surfaces are lit per pixel";
@@ -133,6 +138,17 @@ internal sealed class SceneRenderer
     }
 
     private bool _deferredCompiled;
+
+    private LitProgram CompileNormalMapped() => Compile(ShaderCode.NormalMappedFragment, "normal-mapped");
+
+    // The first normal-mapped draw before the step between frames came to it compiles the variant there.
+    private LitProgram NormalMapped()
+    {
+        if (_litNormal.Shader.Id != 0) return _litNormal;
+        _litNormal = CompileNormalMapped();
+        SetFrameUniforms(_litNormal, _eye);
+        return _litNormal;
+    }
 
     private unsafe LitProgram Compile(string fragment, string what, string vertex = ShaderCode.Vertex,
         string fallback = "surfaces are drawn flat")
@@ -785,7 +801,7 @@ internal sealed class SceneRenderer
 
     private unsafe void DrawItemNow(in DrawItem item)
     {
-        var prog = item.Mapped is not null ? _mapped : item.Matte ? _matte : item.NormalMapped ? _litNormal : _lit;
+        var prog = item.Mapped is not null ? _mapped : item.Matte ? _matte : item.NormalMapped ? NormalMapped() : _lit;
         if (!ReferenceEquals(prog, _prog))
         {
             _prog = prog;
