@@ -8,7 +8,12 @@ namespace GunSim.Platform.Desktop;
 public static class StartTimeline
 {
     private static readonly Lock Gate = new();
-    private static readonly List<(string Phase, long Stamp)> Marks = new(32);
+    // Arrays, not a list of tuples: generic code over a value type is compiled at its first use, and this one's
+    // first use is the first mark, which would then time its own compiling.
+    private const int MaxMarks = 64;
+    private static readonly string[] Phases = new string[MaxMarks];
+    private static readonly long[] Stamps = new long[MaxMarks];
+    private static int s_count;
     private static bool s_on;
 
     /// <summary>Whether marks are kept (only when asked for: a normal start pays nothing).</summary>
@@ -26,7 +31,12 @@ public static class StartTimeline
     {
         if (!s_on) return;
         long now = Stopwatch.GetTimestamp();
-        lock (Gate) Marks.Add((phase, now));
+        lock (Gate)
+        {
+            if (s_count == MaxMarks) return;
+            Phases[s_count] = phase;
+            Stamps[s_count++] = now;
+        }
     }
 
     /// <summary>Prints every mark, in time order, as milliseconds since the process started and the step from
@@ -39,7 +49,7 @@ public static class StartTimeline
         using (var self = Process.GetCurrentProcess()) sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
         long unixNow = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         (string Phase, long Stamp)[] marks;
-        lock (Gate) marks = [.. Marks.OrderBy(m => m.Stamp)];
+        lock (Gate) marks = [.. Enumerable.Range(0, s_count).Select(i => (Phases[i], Stamps[i])).OrderBy(m => m.Item2)];
         double previous = 0;
         foreach (var (phase, stamp) in marks)
         {
