@@ -27,7 +27,8 @@ internal static unsafe class UiAtlas
     private static Texture2D s_texture;
     private static Rectangle s_white;
     private static bool s_tried;
-    private static byte[] s_alpha = [], s_rgba = [];
+    private static byte[] s_alpha = [], s_texels = [];
+    private static int s_bytesPerTexel = 4;
 
     /// <summary>The atlas texture (id 0 until it is made).</summary>
     public static Texture2D Texture => s_texture;
@@ -43,10 +44,20 @@ internal static unsafe class UiAtlas
         try
         {
             // Made without pixels: only packed tiles are ever sampled, and each is written before its first draw,
-            // so a blank 4 MB image to fill, copy and upload (6 ms of the first frame) buys nothing.
-            uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+            // so a blank image to fill, copy and upload (6 ms of the first frame) buys nothing. Tiles are white with
+            // their coverage as alpha, so one byte a texel shown as alpha under white holds them (a quarter of the
+            // memory to make and of the texels to sample); where that cannot be set up, four bytes as before.
+            var format = PixelFormat.UncompressedGrayscale;
+            uint id = Rlgl.LoadTexture(null, Size, Size, format, 1);
+            if (id != 0 && !GlRenderer.SampleRedAsAlpha(id))
+            {
+                Rlgl.UnloadTexture(id);
+                format = PixelFormat.UncompressedR8G8B8A8;
+                id = Rlgl.LoadTexture(null, Size, Size, format, 1);
+            }
             if (id == 0) return false;
-            s_texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            s_texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = format };
+            s_bytesPerTexel = format == PixelFormat.UncompressedGrayscale ? 1 : 4;
             Raylib.SetTextureFilter(s_texture, TextureFilter.Point);
             Raylib.SetTextureWrap(s_texture, TextureWrap.Clamp);
             s_packer = new AtlasPacker(Size, Size, Padding);
@@ -64,7 +75,7 @@ internal static unsafe class UiAtlas
     private static void AddWhite()
     {
         s_packer!.TryPack(WhiteSide, WhiteSide, out int x, out int y);
-        var white = new byte[WhiteSide * WhiteSide * 4];
+        var white = new byte[WhiteSide * WhiteSide * s_bytesPerTexel];
         Array.Fill(white, (byte)255);
         fixed (byte* p = white) Raylib.UpdateTextureRec(s_texture, new Rectangle(x, y, WhiteSide, WhiteSide), p);
         // The middle texel only: the block's own edges never get sampled.
@@ -107,16 +118,17 @@ internal static unsafe class UiAtlas
         if (!s_packer!.TryPack(full - 2 * Padding, full - 2 * Padding, out int x, out int y)) return false;
         if (s_alpha.Length < side * side) s_alpha = new byte[side * side];
         CornerTiles.Bake(kind, r, w, s_alpha, side);
-        if (s_rgba.Length < full * full * 4) s_rgba = new byte[full * full * 4];
+        int bpp = s_bytesPerTexel;
+        if (s_texels.Length < full * full * bpp) s_texels = new byte[full * full * bpp];
         for (int ty = 0; ty < full; ty++)
         for (int tx = 0; tx < full; tx++)
         {
             int sx = Math.Clamp(tx - Padding, 0, side - 1), sy = Math.Clamp(ty - Padding, 0, side - 1);
-            int o = (ty * full + tx) * 4;
-            s_rgba[o] = s_rgba[o + 1] = s_rgba[o + 2] = 255;
-            s_rgba[o + 3] = s_alpha[sy * side + sx];
+            int o = (ty * full + tx) * bpp;
+            if (bpp == 4) s_texels[o] = s_texels[o + 1] = s_texels[o + 2] = 255;
+            s_texels[o + bpp - 1] = s_alpha[sy * side + sx];
         }
-        fixed (byte* p = s_rgba) Raylib.UpdateTextureRec(s_texture, new Rectangle(x - Padding, y - Padding, full, full), p);
+        fixed (byte* p = s_texels) Raylib.UpdateTextureRec(s_texture, new Rectangle(x - Padding, y - Padding, full, full), p);
         tile = new Tile(x, y, side);
         s_tiles[key] = tile;
         return true;
