@@ -216,22 +216,30 @@ public static class DesktopApp
             }
             return new ContentReady(made, loaded.Exit, loaded.Watch);
         });
-        // The window library crashes the process on a display that is named but does not answer.
+        // The window library crashes the process on a display that is named but does not answer. The asking
+        // connection stays open until the window is: closed before, it could be the server's last client.
+        IntPtr probe = IntPtr.Zero;
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
-            && OperatingSystem.IsLinux() && !StartChecks.XDisplayAnswers(display))
+            && OperatingSystem.IsLinux() && !StartChecks.XDisplayAnswers(display, out probe))
         {
             Console.Error.WriteLine($"GunSim: the display '{display}' does not answer; use --headless to run without a window");
             return 1;
         }
         StartTimeline.Mark("display answers");
         // A scene asked for by name is checked before any window opens: a mistyped name only prints the list.
-        if (options.Scene is not null && content.Join().Exit is { } badScene) return badScene;
+        if (options.Scene is not null && content.Join().Exit is { } badScene)
+        {
+            StartChecks.CloseDisplay(probe);
+            return badScene;
+        }
 
         // Multisampling is asked for by the command line or guessed from the machine here; the stored setting,
         // read with the engine, can only turn it off (below), or, on a software OpenGL, reopen the window with it.
         bool softwareGuess = GlRenderer.LikelySoftware();
         bool msaa = options.Msaa || (!options.NoMsaa && !softwareGuess);
-        if (!OpenWindow(msaa, options.NoFrameCap)) return 1;
+        bool opened = OpenWindow(msaa, options.NoFrameCap);
+        StartChecks.CloseDisplay(probe);
+        if (!opened) return 1;
         string renderer = GlRenderer.Name();
         bool software = GlRenderer.IsSoftware(renderer);
         var (engine, exit, startWatchOrNull) = content.Join();

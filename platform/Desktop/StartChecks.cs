@@ -71,21 +71,29 @@ public static class StartChecks
 
     /// <summary>
     /// Whether the X display named by DISPLAY answers. The window library crashes the process when it is named but
-    /// unreachable, so it is asked first; where the X library itself is missing, the window library decides.
+    /// unreachable, so it is asked first; where the X library itself is missing, the window library decides. The
+    /// connection is kept open (zero when there is none) until <see cref="CloseDisplay"/>: an X server whose last
+    /// client leaves resets itself, and a window opened just after waits for that (about 40 ms under a virtual X
+    /// server with no other client).
     /// </summary>
-    public static bool XDisplayAnswers(string display)
+    public static bool XDisplayAnswers(string display, out IntPtr connection)
     {
+        connection = IntPtr.Zero;
         try
         {
-            IntPtr d = XOpenDisplay(display);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            connection = XOpenDisplay(display);
+            return connection != IntPtr.Zero;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return true;
         }
+    }
+
+    /// <summary>Closes a connection <see cref="XDisplayAnswers"/> kept open (zero: none).</summary>
+    public static void CloseDisplay(IntPtr connection)
+    {
+        if (connection != IntPtr.Zero) XCloseDisplay(connection);
     }
 
     [DllImport("libX11.so.6")]
