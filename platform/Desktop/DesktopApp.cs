@@ -257,13 +257,20 @@ public static class DesktopApp
             Raylib.CloseWindow();
             if (!OpenWindow(msaa = true, options.NoFrameCap)) return 1;
         }
+        bool multisampled = msaa;
         if (software && !options.Msaa && !options.NoMsaa && !engine.Prefs.HasKey(DesktopSettings.MsaaKey))
         {
             // The guess before the window missed it: multisampled rasterising stays off from here on.
             if (msaa) GlRenderer.DisableMultisampling();
+            multisampled = false;
             engine.Log.Info($"Software OpenGL ({renderer}): multisampling is off (--msaa turns it on)");
         }
-        else if (msaa && !wanted) GlRenderer.DisableMultisampling();
+        else if (msaa && !wanted)
+        {
+            GlRenderer.DisableMultisampling();
+            multisampled = false;
+        }
+        backend.MultisampledDrawing = multisampled;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         using var signals = new QuitSignals(engine);

@@ -38,7 +38,13 @@ public sealed class DesktopBackend : IBackend
     private readonly FrameReuse _reuse = new();
     private readonly FrameCapture _capture = new();
     private readonly List<(Camera Camera, float Shake)> _held = new(4);
+    private Camera? _lastPrepared;
     private bool _sceneOpen;
+    private Color _background;
+
+    /// <summary>Whether the window's drawing is multisampled: a kept frame is then copied from the window (resolving
+    /// its samples) rather than drawn into the copy.</summary>
+    public bool MultisampledDrawing { get; set; }
 
     /// <summary>Whether still frames are shown from a copy of the last one (on by default).</summary>
     public bool ReuseStillFrames { get; set; } = true;
@@ -181,7 +187,8 @@ public sealed class DesktopBackend : IBackend
         // and images the first frames did not draw go up a few at a time, so a later scene finds them ready.
         else if (_renderer?.CompileDeferred() != true && _uploadsLeft) _uploadsLeft = TextureCache.UploadPending(UploadBudgetMs) > 0;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToColor(background));
+        _background = ToColor(background);
+        Raylib.ClearBackground(_background);
         _reuse.BeginFrame(background);
         _held.Clear();
         _sceneOpen = true;
@@ -200,6 +207,7 @@ public sealed class DesktopBackend : IBackend
             return;
         }
         bool stable = _renderer.Prepare(camera, viewShake, w, h, _reuse.Signature);
+        _lastPrepared = camera;
         if (_reuse.Hold(stable))
         {
             _held.Add((camera, viewShake));
@@ -210,6 +218,7 @@ public sealed class DesktopBackend : IBackend
             // An earlier camera was held back on the chance that this one matched too: it draws after all.
             DrawHeld();
             _renderer.Prepare(camera, viewShake, w, h, null);
+            _lastPrepared = camera;
         }
         _renderer.Render();
         _draws += _renderer.DrawCalls;
@@ -220,28 +229,54 @@ public sealed class DesktopBackend : IBackend
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         for (int i = 0; i < _held.Count; i++)
         {
-            _renderer!.Prepare(_held[i].Camera, _held[i].Shake, w, h, null);
-            _renderer.Render();
+            // The last one prepared needs no second pass (which would count the frame twice where frames are counted).
+            if (!(_held.Count == 1 && ReferenceEquals(_held[i].Camera, _lastPrepared)))
+                _renderer!.Prepare(_held[i].Camera, _held[i].Shake, w, h, null);
+            _lastPrepared = _held[i].Camera;
+            _renderer!.Render();
             _draws += _renderer.DrawCalls;
         }
         _held.Clear();
     }
 
     // The cameras are done once the canvases, the GUI or the present come: the frame's scene is drawn in full,
-    // shown from the copy, or copied for the frames after.
+    // shown from the copy, or kept as the copy for the frames after.
     private void EndScene()
     {
         if (!_sceneOpen) return;
         _sceneOpen = false;
-        if (!ReuseStillFrames || _capture.Broken) return;
-        if (_reuse.EndScene(out bool capture))
+        if (!ReuseStillFrames || _capture.Broken)
         {
-            _held.Clear();
-            _capture.Draw();
+            DrawHeld();
             return;
         }
-        if (_held.Count > 0) DrawHeld();
-        if (capture) _reuse.Took(_capture.Take(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _engine?.Log));
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        switch (_reuse.EndScene())
+        {
+            case SceneEnd.FromCopy:
+                _held.Clear();
+                _capture.Draw();
+                return;
+            case SceneEnd.Keep when !MultisampledDrawing:
+                // Drawn into the copy rather than copied from the window: reading the window back costs software
+                // OpenGL a format conversion of every pixel, and its first time compiles its own shaders.
+                bool into = _capture.BeginInto(w, h, _background);
+                DrawHeld();
+                if (into)
+                {
+                    _capture.EndInto();
+                    _capture.Draw();
+                }
+                _reuse.Took(into);
+                return;
+            case SceneEnd.Keep:
+                DrawHeld();
+                _reuse.Took(_capture.Take(w, h, _engine?.Log));
+                return;
+            default:
+                DrawHeld();
+                return;
+        }
     }
 
     /// <inheritdoc/>

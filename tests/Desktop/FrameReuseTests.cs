@@ -8,13 +8,13 @@ public sealed class FrameReuseTests
     private static readonly Vector4 Grey = new(0.1f, 0.1f, 0.1f, 1f);
 
     // One frame as the backend drives it: each camera writes its values and asks whether to hold; the scene end
-    // says whether the copy is shown and whether the frame is copied (always taken successfully here).
+    // says whether the frame is drawn (held cameras included), kept as the copy, or shown from it.
     private sealed class Driver
     {
         public readonly FrameReuse Reuse = new();
         public bool CopyWorks = true;
 
-        public (string Outcome, bool Capture) Frame(Vector4 background, params (float Value, bool Stable)[] cameras)
+        public string Frame(Vector4 background, params (float Value, bool Stable)[] cameras)
         {
             Reuse.BeginFrame(background);
             int drawn = 0;
@@ -26,23 +26,27 @@ public sealed class FrameReuseTests
                 drawn += held + 1;
                 held = 0;
             }
-            bool reused = Reuse.EndScene(out bool capture);
-            if (!reused) drawn += held;
-            if (capture) Reuse.Took(CopyWorks);
-            return (reused ? "copy" : $"drew {drawn}", capture);
+            switch (Reuse.EndScene())
+            {
+                case SceneEnd.FromCopy: return "copy";
+                case SceneEnd.Keep:
+                    Reuse.Took(CopyWorks);
+                    return $"kept {drawn + held}";
+                default: return $"drew {drawn + held}";
+            }
         }
 
-        public (string, bool) Frame(params float[] cameras) =>
-            Frame(Grey, cameras.Select(v => (v, true)).ToArray());
+        public string Frame(params float[] cameras) => Frame(Grey, cameras.Select(v => (v, true)).ToArray());
     }
 
     [Fact]
     public void AStillSceneIsCopiedOnItsSecondFrameAndShownFromTheCopyAfter()
     {
         var d = new Driver();
-        Assert.Equal(("drew 1", false), d.Frame(1f));
-        Assert.Equal(("drew 1", true), d.Frame(1f));
-        for (int i = 0; i < 5; i++) Assert.Equal(("copy", false), d.Frame(1f));
+        Assert.Equal("drew 1", d.Frame(1f));
+        // Held back until the scene is known to repeat, then drawn into the copy.
+        Assert.Equal("kept 1", d.Frame(1f));
+        for (int i = 0; i < 5; i++) Assert.Equal("copy", d.Frame(1f));
         Assert.Equal(5, d.Reuse.Reused);
     }
 
@@ -51,19 +55,19 @@ public sealed class FrameReuseTests
     {
         var d = new Driver();
         d.Frame(1f); d.Frame(1f); d.Frame(1f);
-        Assert.Equal(("drew 1", false), d.Frame(2f));
+        Assert.Equal("drew 1", d.Frame(2f));
         Assert.False(d.Reuse.Captured);
         // Back to what the stale copy shows: still drawn, since the copy was let go.
-        Assert.Equal(("drew 1", false), d.Frame(1f));
-        Assert.Equal(("drew 1", true), d.Frame(1f));
-        Assert.Equal(("copy", false), d.Frame(1f));
+        Assert.Equal("drew 1", d.Frame(1f));
+        Assert.Equal("kept 1", d.Frame(1f));
+        Assert.Equal("copy", d.Frame(1f));
     }
 
     [Fact]
     public void AMovingSceneIsNeverCopied()
     {
         var d = new Driver();
-        for (int i = 0; i < 10; i++) Assert.Equal(("drew 1", false), d.Frame(i));
+        for (int i = 0; i < 10; i++) Assert.Equal("drew 1", d.Frame(i));
     }
 
     [Fact]
@@ -71,11 +75,11 @@ public sealed class FrameReuseTests
     {
         var d = new Driver();
         d.Frame(1f); d.Frame(1f);
-        for (int i = 0; i < 3; i++) Assert.Equal(("drew 1", false), d.Frame(Grey, (1f, false)));
-        // The first still frame after the shake has nothing to compare with; the second is copied.
-        Assert.Equal(("drew 1", false), d.Frame(1f));
-        Assert.Equal(("drew 1", true), d.Frame(1f));
-        Assert.Equal(("copy", false), d.Frame(1f));
+        for (int i = 0; i < 3; i++) Assert.Equal("drew 1", d.Frame(Grey, (1f, false)));
+        // The first still frame after the shake has nothing to compare with; the second is kept.
+        Assert.Equal("drew 1", d.Frame(1f));
+        Assert.Equal("kept 1", d.Frame(1f));
+        Assert.Equal("copy", d.Frame(1f));
     }
 
     [Fact]
@@ -83,7 +87,7 @@ public sealed class FrameReuseTests
     {
         var d = new Driver();
         d.Frame(1f); d.Frame(1f);
-        Assert.Equal(("drew 1", false), d.Frame(new Vector4(1f, 0f, 0f, 1f), (1f, true)));
+        Assert.Equal("drew 1", d.Frame(new Vector4(1f, 0f, 0f, 1f), (1f, true)));
     }
 
     [Theory]
@@ -100,14 +104,22 @@ public sealed class FrameReuseTests
     {
         var d = new Driver();
         d.Frame(still); d.Frame(still);
-        Assert.Equal(outcome, d.Frame(next).Item1);
+        Assert.Equal(outcome, d.Frame(next));
     }
 
     [Fact]
     public void ACopyThatFailedIsNeverShown()
     {
         var d = new Driver { CopyWorks = false };
-        for (int i = 0; i < 5; i++) Assert.StartsWith("drew", d.Frame(1f).Item1);
+        for (int i = 0; i < 5; i++) Assert.DoesNotContain("copy", d.Frame(1f));
+        Assert.Equal(0, d.Reuse.Reused);
+    }
+
+    [Fact]
+    public void AFrameWithoutCamerasIsNeverKept()
+    {
+        var d = new Driver();
+        for (int i = 0; i < 4; i++) Assert.Equal("drew 0", d.Frame());
         Assert.Equal(0, d.Reuse.Reused);
     }
 

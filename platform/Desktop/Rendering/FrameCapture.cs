@@ -1,10 +1,12 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
 
-/// <summary>A copy of the window's 3-D picture (resolved when the window is multisampled), drawn back in one
-/// textured quad when a frame's scene is the same as the last one's.</summary>
+/// <summary>A kept copy of a frame's 3-D picture, drawn back in one textured quad while the scene stays the same:
+/// drawn into directly where the window's drawing is not multisampled, else copied from the window (resolving its
+/// samples).</summary>
 internal sealed class FrameCapture
 {
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
@@ -15,20 +17,52 @@ internal sealed class FrameCapture
     /// <summary>Set once copying failed: the frames are then always drawn in full.</summary>
     public bool Broken { get; private set; }
 
-    /// <summary>Copies what the window holds now; false when it could not.</summary>
-    public bool Take(int width, int height, LogService? log)
+    private bool Ensure(int width, int height)
     {
         if (Broken || width <= 0 || height <= 0) return false;
+        if (_target.Id != 0 && _width == width && _height == height) return true;
+        Release();
+        _target = Raylib.LoadRenderTexture(width, height);
+        if (_target.Texture.Id != 0)
+        {
+            // In the window's own byte order, software OpenGL draws into it with the shaders it already built for
+            // the window; in raylib's, it would build every one again (about a second on the launch screen).
+            Rlgl.EnableTexture(_target.Texture.Id);
+            GlCopy.MakeWindowLayout(width, height);
+            Rlgl.DisableTexture();
+        }
+        if (_target.Id == 0 || _target.Texture.Id == 0 || !Rlgl.FramebufferComplete(_target.Id))
+        {
+            Release();
+            Broken = true;
+            return false;
+        }
+        _width = width;
+        _height = height;
+        return true;
+    }
+
+    /// <summary>Sends the frame's drawing into the copy, cleared to the background, instead of the window (where
+    /// drawing is not multisampled, the copy then looks exactly as the window would); false when it cannot.</summary>
+    public bool BeginInto(int width, int height, Color background)
+    {
+        if (!Ensure(width, height)) return false;
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(background);
+        return true;
+    }
+
+    /// <summary>Back to drawing the window.</summary>
+    public void EndInto() => Raylib.EndTextureMode();
+
+    /// <summary>Copies what the window holds now (resolving its samples), for multisampled drawing; false when it
+    /// could not. Under software OpenGL this costs a few frames' time once per still spell, and its first call far
+    /// more.</summary>
+    public bool Take(int width, int height, LogService? log)
+    {
+        if (!Ensure(width, height)) return false;
         try
         {
-            if (_target.Id == 0 || _width != width || _height != height)
-            {
-                Release();
-                _target = Raylib.LoadRenderTexture(width, height);
-                if (_target.Id == 0 || _target.Texture.Id == 0) { Broken = true; return false; }
-                _width = width;
-                _height = height;
-            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, _target.Id);
@@ -55,7 +89,7 @@ internal sealed class FrameCapture
         Rlgl.DisableColorBlend();
         // Render textures hold their rows bottom up.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, -_height),
-            new Rectangle(0, 0, _width, _height), System.Numerics.Vector2.Zero, 0f, Color.White);
+            new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

@@ -2,29 +2,39 @@ using System.Numerics;
 
 namespace GunSim.Platform.Desktop;
 
+/// <summary>What the backend does with a frame's scene once every camera has been prepared.</summary>
+public enum SceneEnd
+{
+    /// <summary>The cameras drew (or now draw) to the window as usual.</summary>
+    Drawn,
+    /// <summary>The scene repeats the last frame's exactly: it is kept as the copy (drawn into it, or copied from
+    /// the window) and shown.</summary>
+    Keep,
+    /// <summary>The scene is the copy's: the copy is shown and nothing is drawn.</summary>
+    FromCopy,
+}
+
 /// <summary>
 /// Decides when the 3-D part of a frame is the same as the last one's, so the window can show a copy of it instead
 /// of shading every pixel again: a software rasteriser spends most of a still frame there. Each camera writes what
-/// its draw depends on into <see cref="Signature"/> before anything is drawn; the decision waits until every camera
-/// has, and a camera that differs makes the ones held back draw after all.
+/// its draw depends on into <see cref="Signature"/> before anything is drawn; while they all match the last frame's,
+/// they are held back, and the decision waits until every camera has written. A camera that differs makes the ones
+/// held back draw after all.
 /// </summary>
-/// <remarks>A frame is copied only after two identical frames in a row were drawn in full: the second is kept, so
-/// a scene in motion never pays for the copy.</remarks>
+/// <remarks>A copy is kept only on the second identical frame in a row, so a scene in motion never pays for it.</remarks>
 public sealed class FrameReuse
 {
     private FrameSignature _current = new(), _previous = new();
     private bool _previousComplete;
     private bool _holding;
     private bool _reusable;
+    private int _cameras;
 
     /// <summary>What this frame's cameras have written so far.</summary>
     public FrameSignature Signature => _current;
 
     /// <summary>Whether the copy holds the last frame's scene as drawn.</summary>
     public bool Captured { get; private set; }
-
-    /// <summary>Cameras prepared this frame and held back, not yet drawn.</summary>
-    public int Held { get; private set; }
 
     /// <summary>Frames shown from the copy since start.</summary>
     public long Reused { get; private set; }
@@ -34,45 +44,39 @@ public sealed class FrameReuse
     {
         _current.Clear();
         _current.Add(background);
-        _holding = Captured;
+        _holding = _previousComplete;
         _reusable = true;
-        Held = 0;
+        _cameras = 0;
     }
 
-    /// <summary>After a camera wrote its signature: true holds it back (it may match the copy); false means draw
-    /// it now, after drawing the <see cref="Held"/> ones (which then count as drawn). <paramref name="stable"/> false
-    /// marks a camera whose picture moves on its own (a view shake), which is never copied.</summary>
+    /// <summary>After a camera wrote its signature: true holds it back (the frame may repeat the last one); false
+    /// means draw it now, after drawing any held back. <paramref name="stable"/> false marks a camera whose picture
+    /// moves on its own (a view shake), which is never kept.</summary>
     public bool Hold(bool stable)
     {
         if (!stable) _reusable = false;
-        if (_holding && stable && _current.IsPrefixOf(_previous))
-        {
-            Held++;
-            return true;
-        }
+        _cameras++;
+        if (_holding && stable && _current.IsPrefixOf(_previous)) return true;
         _holding = false;
-        Held = 0;
         return false;
     }
 
-    /// <summary>After the last camera. Returns true when the frame's scene is the copy's, to be shown from it; false
-    /// when the held cameras (if any) must now be drawn. <paramref name="capture"/> tells whether the scene just drawn
-    /// should be copied (it repeats the last frame exactly).</summary>
-    public bool EndScene(out bool capture)
+    /// <summary>After the last camera: what to do with the scene. With <see cref="SceneEnd.Drawn"/>, cameras still
+    /// held back must now be drawn.</summary>
+    public SceneEnd EndScene()
     {
-        bool same = _reusable && _previousComplete && _current.Equals(_previous);
-        bool reuse = _holding && same;
-        capture = !reuse && same;
-        if (reuse) Reused++;
-        else if (!same) Captured = false;
-        Held = 0;
+        // A frame without cameras is only its clear: nothing to spare.
+        bool same = _holding && _reusable && _cameras > 0 && _previousComplete && _current.Equals(_previous);
+        var end = !same ? SceneEnd.Drawn : Captured ? SceneEnd.FromCopy : SceneEnd.Keep;
+        if (end == SceneEnd.FromCopy) Reused++;
+        if (!same) Captured = false;
         _holding = false;
         (_previous, _current) = (_current, _previous);
         _previousComplete = _reusable;
-        return reuse;
+        return end;
     }
 
-    /// <summary>The scene just drawn was copied (or the copy failed: <paramref name="ok"/> false).</summary>
+    /// <summary>After <see cref="SceneEnd.Keep"/>: whether the copy was made (if not, the scene was drawn as usual).</summary>
     public void Took(bool ok) => Captured = ok;
 }
 

@@ -65,7 +65,7 @@ internal sealed class LightMap
     // surfaces are lit per pixel until the next scene.
     private bool _cameraMoved;
     private readonly List<MeshRenderer> _dead = new();
-    private uint _fbo, _texture, _sample;
+    private uint _fbo, _texture, _sample, _drawTarget;
     private int _width, _height;
     private bool _failed;
     private bool _rebuild;
@@ -268,6 +268,8 @@ internal sealed class LightMap
     public void BeginBake()
     {
         Rlgl.DrawRenderBatchActive();
+        // The frame may be drawn into a texture of its own (a still frame being kept): the bake returns there.
+        _drawTarget = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, _width, _height);
         if (Fresh)
@@ -291,7 +293,8 @@ internal sealed class LightMap
             GlCopy.FramebufferToTexture(_width, _height);
             Rlgl.DisableTexture();
         }
-        Rlgl.DisableFramebuffer();
+        if (_drawTarget != 0) Rlgl.EnableFramebuffer(_drawTarget);
+        else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
