@@ -84,7 +84,8 @@ public sealed class FrameReuse
 /// match). Reused between frames: it grows to the largest scene and then allocates nothing.</summary>
 public sealed class FrameSignature
 {
-    private uint[] _values = new uint[1024];
+    // Room for a few hundred draws and a thousand sprites, so play seldom has to grow it.
+    private uint[] _values = new uint[16384];
     private int _count;
 
     /// <summary>How many values it holds.</summary>
