@@ -134,7 +134,7 @@ public sealed class FrameReuseTests
         a.Add(float.NaN); b.Add(float.NaN);
         Assert.True(a.Equals(b));
         // Growing past the first buffer keeps every value.
-        for (int i = 0; i < 5000; i++) { a.Add(i); b.Add(i); }
+        for (int i = 0; i < 40000; i++) { a.Add(i); b.Add(i); }
         Assert.True(a.Equals(b));
         b.Add(1);
         Assert.True(a.IsPrefixOf(b));
