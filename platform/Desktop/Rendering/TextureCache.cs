@@ -36,10 +36,10 @@ public static class TextureCache
     /// <summary>A round soft-edged dot: the stand-in for a missing particle or billboard texture.</summary>
     public static Texture2D SoftDot => s_softDot;
 
-    /// <summary>A 1×1 white texture.</summary>
+    /// <summary>A plain white texture.</summary>
     public static Texture2D White => s_white;
 
-    /// <summary>A 1×1 "straight up" normal map.</summary>
+    /// <summary>A plain "straight up" normal map.</summary>
     public static Texture2D FlatNormal => s_flatNormal;
 
     /// <summary>Starts drawing every library image and its mipmap levels on worker threads; needs no window.
@@ -83,12 +83,21 @@ public static class TextureCache
                 dot.Rgba[i + 3] = (byte)(a * 255f);
             }
         s_softDot = Upload(dot, mipmaps: true);
-        var white = new ImageData("white1", 1, 1);
-        Array.Fill(white.Rgba, (byte)255);
-        s_white = Upload(white, mipmaps: false);
-        var flat = new ImageData("flat_normal", 1, 1);
-        flat.Rgba[0] = 128; flat.Rgba[1] = 128; flat.Rgba[2] = 255; flat.Rgba[3] = 255;
-        s_flatNormal = Upload(flat, mipmaps: false);
+        s_white = Plain("white", 255, 255, 255);
+        s_flatNormal = Plain("flat_normal", 128, 128, 255);
+    }
+
+    // One colour, sampled as the library's images are (trilinear, repeating, with a level below): software OpenGL
+    // compiles a shader again for every new combination of its textures' sampling, so a surface without an image
+    // then shares the compiled shader of one with an image (about 300 ms at a first launch, with no shader cache).
+    private static Texture2D Plain(string name, byte r, byte g, byte b)
+    {
+        var image = new ImageData(name, 2, 2);
+        for (int i = 0; i < image.Rgba.Length; i += 4)
+        {
+            image.Rgba[i] = r; image.Rgba[i + 1] = g; image.Rgba[i + 2] = b; image.Rgba[i + 3] = 255;
+        }
+        return Upload(image, mipmaps: true);
     }
 
     /// <summary>Uploads library images that no frame has drawn yet, one after another, until the time budget is
