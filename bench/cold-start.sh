@@ -8,10 +8,10 @@
 # Usage (from the project's root): bench/cold-start.sh [PAIRS] [SCENE]   (default 7 pairs, the game's start scene)
 # COLD_START_SHADER_CACHE=fresh empties the OpenGL shader cache before every run too (a machine's first launch ever:
 # software OpenGL then compiles every shader at its first draw), and the game's JIT profile and drawn images kept in
-# the same cache folder; by default the cache is kept, warmed by untimed runs of each program: the game's ran for two
-# seconds of frames, as a first session at least does, because the OpenGL driver writes the shaders it compiled in
-# a frame to its cache in the background and a run that ends at its first frame loses the last of them (the next
-# start would compile them again). Needs Xvfb (apt-get install -y xvfb).
+# the same cache folder; by default the cache is kept, warmed by untimed runs of each program: three of the game's,
+# because software OpenGL's shader cache settles only then (the second and the third launch each still compile one
+# more of the UI's shaders, 100-130 ms; from the fourth on every shader comes from the cache), so the figure is a
+# settled launch's. Needs Xvfb (apt-get install -y xvfb).
 set -u
 pairs=${1:-7}; scene=${2:-}
 dotnet build app -c Release -nologo -v quiet >/dev/null || { echo "app build failed"; exit 1; }
@@ -44,9 +44,8 @@ run() {
 args=(--frames 1 --start-times)
 [ -n "$scene" ] && args+=(--scene "$scene")
 : > "$scratch/phases"
-warm=(--frames 120)
-[ -n "$scene" ] && warm+=(--scene "$scene")
-run "$bare" >/dev/null; run "$app" "${warm[@]}" >/dev/null
+run "$bare" >/dev/null
+for _ in 1 2 3; do run "$app" "${args[@]}" >/dev/null; done
 bares=(); games=(); ratios=()
 for ((i = 1; i <= pairs; i++)); do
   b=$(run "$bare" | sed -n 's/^elapsed //p')
