@@ -12,12 +12,14 @@ internal sealed class FrameCapture
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
     private RenderTexture2D _target;
+    private uint _shown;
+    private bool _intoShown;
     private int _width, _height;
 
     /// <summary>Set once copying failed: the frames are then always drawn in full.</summary>
     public bool Broken { get; private set; }
 
-    private bool Ensure(int width, int height)
+    private unsafe bool Ensure(int width, int height)
     {
         if (Broken || width <= 0 || height <= 0) return false;
         if (_target.Id != 0 && _width == width && _height == height) return true;
@@ -28,6 +30,15 @@ internal sealed class FrameCapture
             // In the window's own byte order, software OpenGL draws into it with the shaders it already built for
             // the window; in raylib's, it would build every one again (about a second on the launch screen).
             Rlgl.EnableTexture(_target.Texture.Id);
+            GlCopy.MakeWindowLayout(width, height);
+            Rlgl.DisableTexture();
+        }
+        if (GlCopy.Available)
+        {
+            // What is drawn from is copied out of the texture drawn into: software OpenGL samples a texture that
+            // was drawn into more slowly (0.3-0.5 ms a frame at 1280x720), as with the light map.
+            _shown = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.EnableTexture(_shown);
             GlCopy.MakeWindowLayout(width, height);
             Rlgl.DisableTexture();
         }
@@ -49,11 +60,23 @@ internal sealed class FrameCapture
         if (!Ensure(width, height)) return false;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(background);
+        _intoShown = true;
         return true;
     }
 
     /// <summary>Back to drawing the window.</summary>
-    public void EndInto() => Raylib.EndTextureMode();
+    public void EndInto()
+    {
+        // The same byte order on both sides: the copy moves bytes.
+        if (_shown != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableTexture(_shown);
+            GlCopy.FramebufferToTexture(_width, _height);
+            Rlgl.DisableTexture();
+        }
+        Raylib.EndTextureMode();
+    }
 
     /// <summary>Copies what the window holds now (resolving its samples), for multisampled drawing; false when it
     /// could not. Under software OpenGL this costs a few frames' time once per still spell, and its first call far
@@ -63,6 +86,7 @@ internal sealed class FrameCapture
         if (!Ensure(width, height)) return false;
         try
         {
+            _intoShown = false;
             Rlgl.DrawRenderBatchActive();
             Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, _target.Id);
@@ -88,7 +112,9 @@ internal sealed class FrameCapture
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
         // Render textures hold their rows bottom up.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, -_height),
+        var tex = _target.Texture;
+        if (_shown != 0 && _intoShown) tex.Id = _shown;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, _width, -_height),
             new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -98,7 +124,9 @@ internal sealed class FrameCapture
     public void Release()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_shown != 0) Rlgl.UnloadTexture(_shown);
         _target = default;
+        _shown = 0;
         _width = _height = 0;
     }
 
