@@ -14,12 +14,7 @@ dotnet build bench -c Release -nologo -v quiet >/dev/null || { echo "bench build
 bench=$(find bench/bin/Release -maxdepth 3 -type f -name GunSim.Benchmarks | head -n 1)
 [ -x "$bench" ] || { echo "no bench binary"; exit 1; }
 
-n=$((600 + RANDOM % 300)); Xvfb ":$n" -screen 0 1280x720x24 >/dev/null 2>&1 & xpid=$!
-scratch=$(mktemp -d)
-trap 'kill $xpid 2>/dev/null; rm -rf "$scratch"' EXIT
-sleep 1
-export DISPLAY=":$n" LIBGL_ALWAYS_SOFTWARE=1
-export XDG_CONFIG_HOME=$scratch/config XDG_STATE_HOME=$scratch/state XDG_DATA_HOME=$scratch/data XDG_CACHE_HOME=$scratch/cache
+. "$(dirname "$0")/virtual-display.sh"
 
 metric=${METRIC:-wall}
 wall() { sed -n "s/.* \([0-9.]*\) ms\/frame $metric.*/\1/p" | tail -n 1; }
