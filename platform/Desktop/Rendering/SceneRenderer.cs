@@ -325,7 +325,7 @@ internal sealed class SceneRenderer
         }
         EndMeshPass();
 
-        DrawSprites(_eye, _forward, _right, _up);
+        DrawSprites(_forward, _right, _up);
         Raylib.EndMode3D();
     }
 
@@ -904,7 +904,7 @@ internal sealed class SceneRenderer
         return mask;
     }
 
-    private void DrawSprites(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up)
+    private void DrawSprites(Vector3 forward, Vector3 right, Vector3 up)
     {
         if (_sprites.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -963,7 +963,6 @@ internal sealed class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        _ = eye;
     }
 
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);

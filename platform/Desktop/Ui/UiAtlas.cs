@@ -115,7 +115,7 @@ internal static unsafe class UiAtlas
         if (side > MaxSide) return false;
         // With the padding as a copy of the tile's edge texels, nothing outside the tile can show at its seams.
         int full = side + 2 * Padding;
-        if (!s_packer!.TryPack(full - 2 * Padding, full - 2 * Padding, out int x, out int y)) return false;
+        if (!s_packer!.TryPack(side, side, out int x, out int y)) return false;
         if (s_alpha.Length < side * side) s_alpha = new byte[side * side];
         CornerTiles.Bake(kind, r, w, s_alpha, side);
         int bpp = s_bytesPerTexel;
