@@ -3,8 +3,8 @@
 # meshes from the same camera with raylib's default shader and no HUD (bench --bare-frame).
 # Runs them interleaved (bare, game, game shading every frame, bare, ...) on a virtual X server at 1280x720,
 # without and with multisampling, and prints the wall time per frame of each side and their ratio, min and median.
-# The game shows a still scene from a copy of its last frame; "shaded" runs it with --redraw-still, which shades
-# every frame in full as a scene in motion does.
+# The game shows a still scene from a copy of its last frame; "shaded" runs it with --redraw-still --redraw-settled,
+# which shades every frame in full as a scene whose every draw moves would (bench/fire-cost.sh times real motion).
 #
 # Usage (from the project's root): bench/frame-cost.sh [SCENE] [PAIRS] [FRAMES]   (default AK47 5 300)
 # Needs Xvfb (apt-get install -y xvfb). Set FRAME_COST_MODES="off" or "on" to run one mode only.
@@ -29,7 +29,7 @@ for mode in $modes; do
   for ((i = 1; i <= pairs; i++)); do
     b=$("$bench" --bare-frame "$scene" "$frames" $bareflag 2>/dev/null | wall)
     g=$("$app" --scene "$scene" --frames "$frames" --stats --mute --no-frame-cap $flag 2>/dev/null | wall)
-    s=$("$app" --scene "$scene" --frames "$frames" --stats --mute --no-frame-cap --redraw-still $flag 2>/dev/null | wall)
+    s=$("$app" --scene "$scene" --frames "$frames" --stats --mute --no-frame-cap --redraw-still --redraw-settled $flag 2>/dev/null | wall)
     [ -n "$b" ] && [ -n "$g" ] && [ -n "$s" ] || { echo "run $i (msaa $mode) gave no figure"; continue; }
     bares+=("$b"); games+=("$g"); ratios+=("$(awk -v g="$g" -v b="$b" 'BEGIN { print g / b }')")
     shadeds+=("$s"); sratios+=("$(awk -v g="$s" -v b="$b" 'BEGIN { print g / b }')")

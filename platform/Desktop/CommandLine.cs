@@ -44,6 +44,10 @@ public sealed class LaunchOptions
     /// <summary>Shade every frame's scene in full, even when it is the same as the last one's (to measure its cost).</summary>
     public bool RedrawStill { get; set; }
 
+    /// <summary>Shade the settled part of a scene in motion in full each frame too, instead of laying it back from
+    /// the copy kept of it (to measure its cost).</summary>
+    public bool RedrawSettled { get; set; }
+
     /// <summary>Print the start-up's phases, timed from the process's start, after the first frame.</summary>
     public bool StartTimes { get; set; }
 
@@ -83,6 +87,7 @@ public static class CommandLine
           --stats              print the average CPU time per frame at exit
           --no-frame-cap       ignore the frame rate cap and vertical sync (to measure the frame's cost)
           --redraw-still       shade a still scene again every frame instead of showing it from a copy
+          --redraw-settled     shade what has settled in a scene in motion too, instead of laying it back from a copy
           --start-times        print the start-up's phases (ms since the process started) after the first frame
           --msaa, --no-msaa    draw with or without multisampling (default: on, except on software OpenGL)
           --no-ads             no adverts in this run (the "ads off" setting keeps it for every run)
@@ -115,6 +120,7 @@ public static class CommandLine
                 case "--stats": o.Stats = true; break;
                 case "--no-frame-cap": o.NoFrameCap = true; break;
                 case "--redraw-still": o.RedrawStill = true; break;
+                case "--redraw-settled": o.RedrawSettled = true; break;
                 case "--start-times": o.StartTimes = true; break;
                 case "--no-msaa": o.NoMsaa = true; o.Msaa = false; break;
                 case "--msaa": o.Msaa = true; o.NoMsaa = false; break;

@@ -191,7 +191,7 @@ public static class DesktopApp
         // needs no GL context runs beside it: the engine and the content on a worker, the library's images with
         // their mipmap levels and the font's atlas on further workers. GL calls stay on this thread, which does
         // only what must come before the window (the worker's start, whether the display answers) and opens it.
-        var backend = new DesktopBackend { NoFrameCap = options.NoFrameCap, ReuseStillFrames = !options.RedrawStill };
+        var backend = new DesktopBackend { NoFrameCap = options.NoFrameCap, ReuseStillFrames = !options.RedrawStill, ReuseSettledDraws = !options.RedrawSettled };
         var content = new ContentWorker(() =>
         {
             // A windowed start only, so a quick --help or headless run does not replace the profile the next one plays.
@@ -369,7 +369,7 @@ public static class DesktopApp
             backend.Unload();
             Raylib.CloseWindow();
         }
-        if (options.Stats) Console.WriteLine(stats.Summary($"window {engine.Screen.Width}x{engine.Screen.Height}, {backend.LastDrawCalls} mesh draws, {backend.ReusedFrames} still frames shown from a copy"));
+        if (options.Stats) Console.WriteLine(stats.Summary($"window {engine.Screen.Width}x{engine.Screen.Height}, {backend.LastDrawCalls} mesh draws, {backend.ReusedFrames} still frames shown from a copy, {backend.SettledFrames} frames laying settled draws back"));
         return options.Screenshot is not null && !backend.ScreenshotSaved ? 1 : 0;
     }
 

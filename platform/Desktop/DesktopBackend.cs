@@ -40,6 +40,7 @@ public sealed class DesktopBackend : IBackend
     private readonly List<(Camera Camera, float Shake)> _held = new(4);
     private Camera? _lastPrepared;
     private bool _sceneOpen;
+    private bool _firstScene;
     private Color _background;
 
     /// <summary>Whether the window's drawing is multisampled: a kept frame is then copied from the window (resolving
@@ -49,8 +50,15 @@ public sealed class DesktopBackend : IBackend
     /// <summary>Whether still frames are shown from a copy of the last one (on by default).</summary>
     public bool ReuseStillFrames { get; set; } = true;
 
+    /// <summary>Whether a scene in motion lays its settled draws back from a copy kept with their depth instead of
+    /// shading them again (see SceneLayer). Off where drawing is multisampled.</summary>
+    public bool ReuseSettledDraws { get; set; } = true;
+
     /// <summary>Frames whose scene was shown from the copy of an identical earlier one.</summary>
     public long ReusedFrames => _reuse.Reused;
+
+    /// <summary>Frames whose settled draws were laid back from their copy instead of shaded.</summary>
+    public long SettledFrames => _renderer?.LayerRestores ?? 0;
 
     /// <inheritdoc/>
     public void Attach(Engine engine)
@@ -192,6 +200,7 @@ public sealed class DesktopBackend : IBackend
         _reuse.BeginFrame(background);
         _held.Clear();
         _sceneOpen = true;
+        _firstScene = true;
     }
 
     /// <inheritdoc/>
@@ -202,8 +211,8 @@ public sealed class DesktopBackend : IBackend
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (!_sceneOpen || !ReuseStillFrames || _capture.Broken)
         {
-            _renderer.Draw(camera, viewShake, w, h);
-            _draws += _renderer.DrawCalls;
+            _renderer.Prepare(camera, viewShake, w, h, null);
+            RenderScene();
             return;
         }
         bool stable = _renderer.Prepare(camera, viewShake, w, h, _reuse.Signature);
@@ -220,8 +229,18 @@ public sealed class DesktopBackend : IBackend
             _renderer.Prepare(camera, viewShake, w, h, null);
             _lastPrepared = camera;
         }
-        _renderer.Render();
-        _draws += _renderer.DrawCalls;
+        RenderScene();
+    }
+
+    // Only the frame's first camera may lay its settled draws back: the copy replaces all the frame holds.
+    private void RenderScene()
+    {
+        var r = _renderer!;
+        r.LayerAllowed = ReuseSettledDraws && !MultisampledDrawing && _firstScene;
+        r.LayerBackground = new Vector4(_background.R, _background.G, _background.B, _background.A);
+        r.Render();
+        _firstScene = false;
+        _draws += r.DrawCalls;
     }
 
     private void DrawHeld()
@@ -233,8 +252,7 @@ public sealed class DesktopBackend : IBackend
             if (!(_held.Count == 1 && ReferenceEquals(_held[i].Camera, _lastPrepared)))
                 _renderer!.Prepare(_held[i].Camera, _held[i].Shake, w, h, null);
             _lastPrepared = _held[i].Camera;
-            _renderer!.Render();
-            _draws += _renderer.DrawCalls;
+            RenderScene();
         }
         _held.Clear();
     }
@@ -285,6 +303,7 @@ public sealed class DesktopBackend : IBackend
     {
         if (_engine is null) return;
         EndScene();
+        _firstScene = false;
         ScreenPixels();
         UiPainter.DrawCanvases(_engine, canvases);
     }
@@ -295,6 +314,7 @@ public sealed class DesktopBackend : IBackend
     {
         if (_engine is null) return;
         EndScene();
+        _firstScene = false;
         UiPainter.DrawGui(_engine, commands);
     }
 

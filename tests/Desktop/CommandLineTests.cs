@@ -29,6 +29,8 @@ public sealed class CommandLineTests
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Mute && o.Fullscreen && o.Stats && o.NoMsaa && o.NoFrameCap);
         Assert.True(CommandLine.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
+        Assert.True(CommandLine.Parse(["--redraw-still", "--redraw-settled"]) is { RedrawStill: true, RedrawSettled: true });
+        Assert.True(CommandLine.Parse([]) is { RedrawStill: false, RedrawSettled: false });
     }
 
     [Theory]

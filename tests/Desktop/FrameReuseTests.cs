@@ -140,4 +140,28 @@ public sealed class FrameReuseTests
         Assert.True(a.IsPrefixOf(b));
         Assert.False(b.IsPrefixOf(a));
     }
+
+    [Fact]
+    public void ASignatureCutBackCopiedAndHashedKeepsExactlyItsValues()
+    {
+        var a = new FrameSignature();
+        a.Add(1f); a.Add(2f);
+        int mark = a.Count;
+        a.Add(3f);
+        ulong withThree = a.Hash(mark);
+        a.Truncate(mark);
+        Assert.Equal(2, a.Count);
+        var b = new FrameSignature();
+        b.Add(9f); b.Add(9f); b.Add(9f); b.Add(9f);
+        b.CopyFrom(a);
+        Assert.True(b.Equals(a));
+        a.Add(4f);
+        Assert.NotEqual(withThree, a.Hash(mark));
+        // Order counts, and a hash covers only the values from its start.
+        var c = new FrameSignature(); c.Add(1f); c.Add(2f);
+        var d = new FrameSignature(); d.Add(2f); d.Add(1f);
+        Assert.NotEqual(c.Hash(0), d.Hash(0));
+        var e = new FrameSignature(); e.Add(5f); e.Add(2f);
+        Assert.Equal(c.Hash(1), e.Hash(1));
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
@@ -9,8 +8,6 @@ namespace GunSim.Platform.Desktop;
 /// samples).</summary>
 internal sealed class FrameCapture
 {
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
-    private const int GlColorBufferBit = 0x4000;
     private RenderTexture2D _target;
     private uint _shown;
     private bool _intoShown;
@@ -88,10 +85,10 @@ internal sealed class FrameCapture
         {
             _intoShown = false;
             Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, _target.Id);
-            rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
-            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            Rlgl.BindFramebuffer(GlCopy.ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(GlCopy.DrawFramebuffer, _target.Id);
+            GlCopy.Blit(width, height, GlCopy.ColorBufferBit);
+            Rlgl.BindFramebuffer(GlCopy.Framebuffer, 0);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -129,9 +126,4 @@ internal sealed class FrameCapture
         _shown = 0;
         _width = _height = 0;
     }
-
-    // Raylib-cs binds this one without its arguments; the library itself takes the two rectangles and the mask.
-    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,
-        int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

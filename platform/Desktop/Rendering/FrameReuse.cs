@@ -131,6 +131,26 @@ public sealed class FrameSignature
         Add(m.M41); Add(m.M42); Add(m.M43); Add(m.M44);
     }
 
+    /// <summary>Drops the values after the first <paramref name="count"/>.</summary>
+    public void Truncate(int count) => _count = Math.Clamp(count, 0, _count);
+
+    /// <summary>Makes this one hold <paramref name="other"/>'s values.</summary>
+    public void CopyFrom(FrameSignature other)
+    {
+        if (_values.Length < other._count) _values = new uint[other._values.Length];
+        other._values.AsSpan(0, other._count).CopyTo(_values);
+        _count = other._count;
+    }
+
+    /// <summary>A 64-bit hash (FNV-1a) of the values from <paramref name="start"/> on.</summary>
+    public ulong Hash(int start)
+    {
+        ulong h = 14695981039346656037UL;
+        var span = _values.AsSpan(Math.Clamp(start, 0, _count), _count - Math.Clamp(start, 0, _count));
+        for (int i = 0; i < span.Length; i++) h = (h ^ span[i]) * 1099511628211UL;
+        return h;
+    }
+
     /// <summary>Whether this one's values begin <paramref name="other"/>'s.</summary>
     public bool IsPrefixOf(FrameSignature other) =>
         _count <= other._count && _values.AsSpan(0, _count).SequenceEqual(other._values.AsSpan(0, _count));

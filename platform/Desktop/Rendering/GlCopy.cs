@@ -3,11 +3,15 @@ using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
 
-/// <summary>Two OpenGL calls raylib does not wrap (glCopyTexSubImage2D, glTexImage2D with the window's byte order),
-/// through the loader raylib already filled in, else (the copy) the system's OpenGL library.</summary>
+/// <summary>The OpenGL calls for copying pictures that raylib does not wrap in full (glCopyTexSubImage2D, glTexImage2D
+/// with the window's byte order, glBlitFramebuffer with its rectangles, glGetError), through the loader raylib already
+/// filled in, else (the copy) the system's OpenGL library.</summary>
 internal static unsafe class GlCopy
 {
+    public const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    public const int ColorBufferBit = 0x4000, DepthBufferBit = 0x0100;
     private const uint GlTexture2D = 0x0DE1;
+    private static delegate* unmanaged<uint> s_getError;
     private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> s_copy;
     private static bool s_resolved;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> s_texImage;
@@ -38,6 +42,28 @@ internal static unsafe class GlCopy
         if (Available) s_copy(GlTexture2D, 0, 0, 0, 0, 0, width, height);
     }
 
+    /// <summary>Copies width by height pixels from the read framebuffer to the draw framebuffer, unscaled.</summary>
+    public static void Blit(int width, int height, int mask) =>
+        rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, mask);
+
+    /// <summary>The oldest OpenGL error not yet read, 0 for none (or where it cannot be asked).</summary>
+    public static uint Error()
+    {
+        if (!s_resolved) Resolve();
+        return s_getError != null ? s_getError() : 0u;
+    }
+
+    /// <summary>Reads away the errors left by earlier calls, so the next <see cref="Error"/> is about what follows.</summary>
+    public static void ClearErrors()
+    {
+        for (int i = 0; i < 16 && Error() != 0; i++) { }
+    }
+
+    // Raylib-cs binds this one without its arguments; the library itself takes the two rectangles and the mask.
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,
+        int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     private static void Resolve()
     {
         s_resolved = true;
@@ -50,6 +76,8 @@ internal static unsafe class GlCopy
             s_copy = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)fn;
             if (NativeLibrary.TryGetExport(raylib, "glad_glTexImage2D", out var slot2) && *(IntPtr*)slot2 is var fn2 && fn2 != IntPtr.Zero)
                 s_texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)fn2;
+            if (NativeLibrary.TryGetExport(raylib, "glad_glGetError", out var slot3) && *(IntPtr*)slot3 is var fn3 && fn3 != IntPtr.Zero)
+                s_getError = (delegate* unmanaged<uint>)fn3;
             return;
         }
         string system = OperatingSystem.IsWindows() ? "opengl32.dll"

@@ -29,6 +29,8 @@ internal sealed class LightMappedPart
     public readonly float[] BakedInputs = new float[MaxInputs];
     /// <summary>See <see cref="BakedInputs"/>.</summary>
     public int InputCount = -1;
+    /// <summary>How many times its patches were drawn: what it shows changes only then.</summary>
+    public int Bakes;
     /// <summary>Each chart's plane: its normal, and its distance along it.</summary>
     public required Vector3[] ChartNormals;
     /// <summary>See <see cref="ChartNormals"/>.</summary>

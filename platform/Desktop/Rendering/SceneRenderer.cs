@@ -25,6 +25,8 @@ internal sealed class SceneRenderer
         public LightMappedPart? Mapped;
         public bool NormalMapped;
         public SurfaceUniforms Surface;
+        public MeshRenderer Renderer;
+        public int PartIndex;
     }
 
     /// <summary>One compiled variant of the lit shader with its uniform locations and what it holds now.</summary>
@@ -96,6 +98,26 @@ internal sealed class SceneRenderer
 
     private int _occluderCount;
     private long _frame;
+
+    // The settled draws of the frame's first camera, kept with their depth (see SceneLayer).
+    private readonly SceneLayer _layer = new();
+    private readonly SettledDraws _settled = new();
+    private readonly FrameSignature _layerSignature = new();
+    private bool[] _inLayer = new bool[256];
+    private long _layerFrame;
+
+    /// <summary>Whether the next <see cref="Render"/> may lay the kept settled draws back instead of shading them:
+    /// only where it draws first into a framebuffer cleared to <see cref="LayerBackground"/>, not multisampled.</summary>
+    public bool LayerAllowed { get; set; }
+
+    /// <summary>See <see cref="LayerAllowed"/>.</summary>
+    public Vector4 LayerBackground { get; set; }
+
+    /// <summary>Frames whose settled draws were laid back from the layer, and frames that kept a new layer.</summary>
+    public long LayerRestores { get; private set; }
+
+    /// <summary>See <see cref="LayerRestores"/>.</summary>
+    public long LayerCaptures { get; private set; }
 
     /// <summary>Draw calls issued for meshes in the last camera pass.</summary>
     public int DrawCalls { get; private set; }
@@ -217,18 +239,12 @@ internal sealed class SceneRenderer
     {
         _meshes.Unload();
         _lightMap.Unload();
+        _layer.Release();
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_matte.Shader);
         Raylib.UnloadShader(_litNormal.Shader);
         Raylib.UnloadShader(_mapped.Shader);
         Raylib.UnloadShader(_bake.Shader);
-    }
-
-    /// <summary>Draws the scene as this camera sees it; shake offsets the eye for the haptic view shake.</summary>
-    public void Draw(Camera cam, float shake, int width, int height)
-    {
-        Prepare(cam, shake, width, height, null);
-        Render();
     }
 
     private Vector3 _eye, _forward, _up, _right;
@@ -308,7 +324,22 @@ internal sealed class SceneRenderer
         BeginMeshPass();
         Rlgl.EnableBackfaceCulling();
         var opaque = CollectionsMarshal.AsSpan(_opaque);
-        for (int i = 0; i < opaque.Length; i++) DrawItemNow(in opaque[i]);
+        if (LayerAllowed && !_layer.Broken && PlanLayer(opaque))
+        {
+            if (_layer.Kept.Equals(_layerSignature))
+            {
+                _layer.Restore();
+                LayerRestores++;
+            }
+            else
+            {
+                for (int i = 0; i < opaque.Length; i++) if (_inLayer[i]) DrawItemNow(in opaque[i]);
+                _layer.Capture(_width, _height, _layerSignature, _engine.Log);
+                LayerCaptures++;
+            }
+            for (int i = 0; i < opaque.Length; i++) if (!_inLayer[i]) DrawItemNow(in opaque[i]);
+        }
+        else for (int i = 0; i < opaque.Length; i++) DrawItemNow(in opaque[i]);
         if (_blended.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -327,6 +358,7 @@ internal sealed class SceneRenderer
 
         DrawSprites(_forward, _right, _up);
         Raylib.EndMode3D();
+        LayerAllowed = false;
     }
 
     // Everything Render reads that can change between frames: the view, each draw's mesh, surface, placement and
@@ -355,25 +387,71 @@ internal sealed class SceneRenderer
         }
     }
 
+    // Splits the opaque draws into the settled ones (the same inputs as at the last plan), which go into the layer,
+    // and the rest, and writes what the layer's picture depends on. False when nothing has settled.
+    private bool PlanLayer(ReadOnlySpan<DrawItem> opaque)
+    {
+        var s = _layerSignature;
+        s.Clear();
+        _layerFrame++;
+        if (_inLayer.Length < opaque.Length) _inLayer = new bool[opaque.Length * 2];
+        s.Add(_width); s.Add(_height);
+        s.Add(in _preparedProj); s.Add(in _preparedView);
+        s.Add(LayerBackground);
+        s.Add(_bakes);
+        s.Add(_sunDir); s.Add(_sunColor); s.Add(_sky); s.Add(_ground);
+        s.Add(_spotCount);
+        for (int i = 0; i < _spotCount; i++) { s.Add(_spotPos[i]); s.Add(_spotDir[i]); s.Add(_spotColor[i]); }
+        int globals = s.Count;
+        for (int i = 0; i < opaque.Length; i++)
+        {
+            ref readonly var it = ref opaque[i];
+            int start = s.Count;
+            SignItem(s, in it);
+            if (it.Mapped is { } mapped) s.Add(mapped.Bakes);
+            else
+            {
+                // A per-pixel draw's shadows and the point lights whose reach touches its box (the others add
+                // nothing to it).
+                int n = GatherOccluders(SelectOccluders(it.Occluder, it.BoundsMin, it.BoundsMax));
+                s.Add(n);
+                for (int o = 0; o < n; o++) s.Add(_drawOccluders[o]);
+                for (int l = 0; l < _pointCount; l++)
+                {
+                    var pp = _pointPos[l];
+                    var c = new Vector3(pp.X, pp.Y, pp.Z);
+                    if (Vector3.DistanceSquared(c, Vector3.Clamp(c, it.BoundsMin, it.BoundsMax)) >= pp.W * pp.W) continue;
+                    s.Add(pp); s.Add(_pointColor[l]);
+                }
+            }
+            bool settled = _settled.Settle(it.Renderer, it.PartIndex, s.Hash(start), _layerFrame);
+            _inLayer[i] = settled;
+            if (!settled) s.Truncate(start);
+        }
+        if ((_layerFrame & 255) == 0) _settled.DropOlderThan(_layerFrame - 255);
+        return s.Count > globals;
+    }
+
     private static void SignItems(FrameSignature s, List<DrawItem> list)
     {
         s.Add(list.Count);
         var items = CollectionsMarshal.AsSpan(list);
-        for (int i = 0; i < items.Length; i++)
-        {
-            ref readonly var it = ref items[i];
-            s.Add(in it.World);
-            s.Add(it.Occluder);
-            s.Add(it.Matte); s.Add(it.NormalMapped); s.Add(it.Mat.additive);
-            ref readonly var u = ref it.Surface;
-            s.Add(u.Base); s.Add(u.Emission); s.Add(u.Metallic); s.Add(u.Roughness); s.Add(u.NormalStrength);
-            s.Add(u.UvOffset); s.Add(u.NormalOffset); s.Add(u.Albedo); s.Add(u.Normal);
-            if (it.Mapped is { } mapped) { s.Add(1); s.Add(mapped.Mesh.VaoId); s.Add(mapped.Mesh.TriangleCount); }
-            else s.Add(0);
-            var meshes = it.Part.Meshes;
-            s.Add(meshes.Length);
-            for (int m = 0; m < meshes.Length; m++) { s.Add(meshes[m].VaoId); s.Add(meshes[m].TriangleCount); }
-        }
+        for (int i = 0; i < items.Length; i++) SignItem(s, in items[i]);
+    }
+
+    private static void SignItem(FrameSignature s, in DrawItem it)
+    {
+        s.Add(in it.World);
+        s.Add(it.Occluder);
+        s.Add(it.Matte); s.Add(it.NormalMapped); s.Add(it.Mat.additive);
+        ref readonly var u = ref it.Surface;
+        s.Add(u.Base); s.Add(u.Emission); s.Add(u.Metallic); s.Add(u.Roughness); s.Add(u.NormalStrength);
+        s.Add(u.UvOffset); s.Add(u.NormalOffset); s.Add(u.Albedo); s.Add(u.Normal);
+        if (it.Mapped is { } mapped) { s.Add(1); s.Add(mapped.Mesh.VaoId); s.Add(mapped.Mesh.TriangleCount); }
+        else s.Add(0);
+        var meshes = it.Part.Meshes;
+        s.Add(meshes.Length);
+        for (int m = 0; m < meshes.Length; m++) { s.Add(meshes[m].VaoId); s.Add(meshes[m].TriangleCount); }
     }
 
     private static float Noise(float x, float seed)
@@ -491,6 +569,8 @@ internal sealed class SceneRenderer
                 Matte = IsMatte(mat),
                 NormalMapped = !string.IsNullOrEmpty(mat.normalMap),
                 Surface = SurfaceOf(mat),
+                Renderer = r,
+                PartIndex = p,
                 Size = worldHalf.X * worldHalf.Y + worldHalf.Y * worldHalf.Z + worldHalf.Z * worldHalf.X,
             };
             if (_useLightMap && item.Matte && !blended
@@ -661,6 +741,7 @@ internal sealed class SceneRenderer
             if (!changed && !newlyFacing) continue;
             f.AsSpan(0, k).CopyTo(part.BakedInputs);
             part.InputCount = k;
+            part.Bakes++;
             if (!began)
             {
                 _lightMap.BeginBake();

@@ -1,0 +1,145 @@
+using Raylib_cs;
+
+namespace GunSim.Platform.Desktop;
+
+/// <summary>
+/// Which opaque draws have settled: a draw whose inputs (placement, surface, the shadows and lights that reach it)
+/// hashed the same as the frame before is settled, one whose hash changed is not. Keyed by renderer and part.
+/// </summary>
+public sealed class SettledDraws
+{
+    private struct Track
+    {
+        public ulong Hash;
+        public long SeenFrame;
+        public bool Settled;
+    }
+
+    private readonly Dictionary<(object Owner, int Part), Track> _tracks = new();
+    private readonly List<(object Owner, int Part)> _dead = new();
+
+    /// <summary>How many draws it follows.</summary>
+    public int Count => _tracks.Count;
+
+    /// <summary>Records this frame's hash of a draw; true when it equals the last frame's.</summary>
+    public bool Settle(object owner, int part, ulong hash, long frame)
+    {
+        var key = (owner, part);
+        ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_tracks, key, out bool known);
+        // A draw seen twice in one frame (a second camera) keeps the first verdict.
+        if (known && t.SeenFrame == frame) return t.Settled && t.Hash == hash;
+        t.Settled = known && t.SeenFrame == frame - 1 && t.Hash == hash;
+        t.Hash = hash;
+        t.SeenFrame = frame;
+        return t.Settled;
+    }
+
+    /// <summary>Forgets the draws not seen since <paramref name="before"/>.</summary>
+    public void DropOlderThan(long before)
+    {
+        foreach (var (key, t) in _tracks) if (t.SeenFrame < before) _dead.Add(key);
+        foreach (var key in _dead) _tracks.Remove(key);
+        _dead.Clear();
+    }
+}
+
+/// <summary>
+/// The settled part of the scene kept as a picture with its depth: while only the gun or a shell moves, a frame
+/// copies the room and everything else that has settled back into the window (a plain move of bytes) and shades
+/// just what moved, depth-tested against it. Where drawing is multisampled the copy cannot be laid back, and the
+/// layer stays unused.
+/// </summary>
+internal sealed unsafe class SceneLayer
+{
+    private uint _fbo, _color, _depth;
+    private int _width, _height;
+    private bool _checked;
+
+    /// <summary>What the kept picture was drawn from; empty when nothing is kept.</summary>
+    public FrameSignature Kept { get; } = new();
+
+    /// <summary>Set once copying failed here: the scene is drawn in full from then on.</summary>
+    public bool Broken { get; private set; }
+
+    /// <summary>Copies the framebuffer being drawn into (colour and depth) into the layer, and keeps
+    /// <paramref name="signature"/> as what it shows. Called inside the mesh pass, with nothing batched.</summary>
+    public void Capture(int width, int height, FrameSignature signature, LogService? log)
+    {
+        Kept.Clear();
+        if (Broken || !Ensure(width, height, log)) return;
+        if (!_checked) GlCopy.ClearErrors();
+        uint drawn = Rlgl.GetActiveFramebuffer();
+        Blit(drawn, _fbo, drawn);
+        if (!Check("copying the scene out", log)) return;
+        Kept.CopyFrom(signature);
+    }
+
+    /// <summary>Lays the kept picture and its depth over the framebuffer being drawn into.</summary>
+    public void Restore()
+    {
+        uint drawn = Rlgl.GetActiveFramebuffer();
+        Blit(_fbo, drawn, drawn);
+    }
+
+    /// <summary>Forgets the kept picture (its textures stay for the next).</summary>
+    public void Forget() => Kept.Clear();
+
+    // Drawing then goes on into the framebuffer it was going into.
+    private void Blit(uint from, uint to, uint drawn)
+    {
+        Rlgl.BindFramebuffer(GlCopy.ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlCopy.DrawFramebuffer, to);
+        GlCopy.Blit(_width, _height, GlCopy.ColorBufferBit | GlCopy.DepthBufferBit);
+        Rlgl.BindFramebuffer(GlCopy.Framebuffer, drawn);
+    }
+
+    private bool Ensure(int width, int height, LogService? log)
+    {
+        if (_fbo != 0 && width == _width && height == _height) return true;
+        Release();
+        if (!GlCopy.Available) { Broken = true; return false; }
+        _fbo = Rlgl.LoadFramebuffer();
+        _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        // The window's byte order, so the copies move bytes instead of converting each pixel.
+        Rlgl.EnableTexture(_color);
+        GlCopy.MakeWindowLayout(width, height);
+        Rlgl.DisableTexture();
+        _depth = Rlgl.LoadTextureDepth(width, height, true);
+        Rlgl.FramebufferAttach(_fbo, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (_fbo == 0 || _color == 0 || _depth == 0 || !Rlgl.FramebufferComplete(_fbo))
+        {
+            Release();
+            Broken = true;
+            log?.Error("Scenes in motion are drawn in full: the settled part cannot be kept here");
+            return false;
+        }
+        _width = width;
+        _height = height;
+        return true;
+    }
+
+    // The first copy tells whether the window's depth can be copied at all (its format must match the layer's).
+    private bool Check(string what, LogService? log)
+    {
+        if (_checked) return true;
+        _checked = true;
+        uint error = GlCopy.Error();
+        if (error == 0) return true;
+        Broken = true;
+        Kept.Clear();
+        log?.Error($"Scenes in motion are drawn in full: {what} failed (OpenGL error 0x{error:X})");
+        return false;
+    }
+
+    /// <summary>Frees the layer's framebuffer and textures.</summary>
+    public void Release()
+    {
+        // Unloading the framebuffer frees its depth buffer too.
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        if (_color != 0) Rlgl.UnloadTexture(_color);
+        _fbo = _color = _depth = 0;
+        _width = _height = 0;
+        Kept.Clear();
+    }
+}
