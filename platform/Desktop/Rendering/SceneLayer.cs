@@ -53,7 +53,7 @@ internal sealed unsafe class SceneLayer
 {
     private uint _fbo, _color, _depth;
     private int _width, _height;
-    private bool _checked;
+    private bool _checkedWindow, _checkedTexture;
 
     /// <summary>What the kept picture was drawn from; empty when nothing is kept.</summary>
     public FrameSignature Kept { get; } = new();
@@ -67,10 +67,11 @@ internal sealed unsafe class SceneLayer
     {
         Kept.Clear();
         if (Broken || !Ensure(width, height, log)) return;
-        if (!_checked) GlCopy.ClearErrors();
         uint drawn = Rlgl.GetActiveFramebuffer();
+        ref bool checkedHere = ref drawn == 0 ? ref _checkedWindow : ref _checkedTexture;
+        if (!checkedHere) GlCopy.ClearErrors();
         Blit(drawn, _fbo, drawn);
-        if (!Check("copying the scene out", log)) return;
+        if (!Check(ref checkedHere, drawn == 0 ? "copying the window" : "copying the kept frame", log)) return;
         Kept.CopyFrom(signature);
     }
 
@@ -119,11 +120,12 @@ internal sealed unsafe class SceneLayer
         return true;
     }
 
-    // The first copy tells whether the window's depth can be copied at all (its format must match the layer's).
-    private bool Check(string what, LogService? log)
+    // The first copy out of the window, and out of the frame copy's texture, tells whether that depth can be copied
+    // at all (its format must match the layer's).
+    private bool Check(ref bool done, string what, LogService? log)
     {
-        if (_checked) return true;
-        _checked = true;
+        if (done) return true;
+        done = true;
         uint error = GlCopy.Error();
         if (error == 0) return true;
         Broken = true;
