@@ -51,7 +51,7 @@ public sealed class DesktopBackend : IBackend
     public bool ReuseStillFrames { get; set; } = true;
 
     /// <summary>Whether a scene in motion lays its settled draws back from a copy kept with their depth instead of
-    /// shading them again (see SceneLayer). Off where drawing is multisampled.</summary>
+    /// shading them again (see SceneLayer).</summary>
     public bool ReuseSettledDraws { get; set; } = true;
 
     /// <summary>Frames whose scene was shown from the copy of an identical earlier one.</summary>
@@ -236,7 +236,7 @@ public sealed class DesktopBackend : IBackend
     private void RenderScene()
     {
         var r = _renderer!;
-        r.LayerAllowed = ReuseSettledDraws && !MultisampledDrawing && _firstScene;
+        r.LayerAllowed = ReuseSettledDraws && _firstScene;
         r.LayerBackground = new Vector4(_background.R, _background.G, _background.B, _background.A);
         r.Render();
         _firstScene = false;

@@ -12,6 +12,10 @@ internal static unsafe class GlCopy
     public const int ColorBufferBit = 0x4000, DepthBufferBit = 0x0100;
     private const uint GlTexture2D = 0x0DE1;
     private static delegate* unmanaged<uint> s_getError;
+    private static delegate* unmanaged<uint, int*, void> s_getIntegerv;
+    private static delegate* unmanaged<int, uint*, void> s_genRenderbuffers, s_deleteRenderbuffers;
+    private static delegate* unmanaged<uint, uint, void> s_bindRenderbuffer;
+    private static delegate* unmanaged<uint, int, uint, int, int, void> s_renderbufferStorageMultisample;
     private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> s_copy;
     private static bool s_resolved;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> s_texImage;
@@ -59,10 +63,45 @@ internal static unsafe class GlCopy
         for (int i = 0; i < 16 && Error() != 0; i++) { }
     }
 
+    /// <summary>How many samples per pixel the framebuffer being drawn into has (0 where it is not multisampled or
+    /// where that cannot be asked).</summary>
+    public static int DrawnSamples()
+    {
+        if (!s_resolved) Resolve();
+        if (s_getIntegerv == null) return 0;
+        int samples = 0;
+        s_getIntegerv(0x80A9 /* SAMPLES */, &samples);
+        return samples;
+    }
+
+    /// <summary>A renderbuffer of <paramref name="samples"/> samples per pixel in <paramref name="format"/> (an OpenGL
+    /// internal format); 0 where it cannot be made.</summary>
+    public static uint MultisampledRenderbuffer(int samples, uint format, int width, int height)
+    {
+        if (!s_resolved) Resolve();
+        if (s_genRenderbuffers == null || s_bindRenderbuffer == null || s_renderbufferStorageMultisample == null) return 0;
+        uint id = 0;
+        s_genRenderbuffers(1, &id);
+        s_bindRenderbuffer(0x8D41 /* RENDERBUFFER */, id);
+        s_renderbufferStorageMultisample(0x8D41, samples, format, width, height);
+        s_bindRenderbuffer(0x8D41, 0);
+        return id;
+    }
+
+    /// <summary>Frees a renderbuffer made by <see cref="MultisampledRenderbuffer"/>.</summary>
+    public static void DeleteRenderbuffer(uint id)
+    {
+        if (id != 0 && s_deleteRenderbuffers != null) s_deleteRenderbuffers(1, &id);
+    }
+
     // Raylib-cs binds this one without its arguments; the library itself takes the two rectangles and the mask.
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
     private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,
         int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    // The entry point raylib's loader put in its exported pointer, or null.
+    private static IntPtr Loaded(IntPtr raylib, string name) =>
+        NativeLibrary.TryGetExport(raylib, name, out var slot) ? *(IntPtr*)slot : IntPtr.Zero;
 
     private static void Resolve()
     {
@@ -76,8 +115,12 @@ internal static unsafe class GlCopy
             s_copy = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)fn;
             if (NativeLibrary.TryGetExport(raylib, "glad_glTexImage2D", out var slot2) && *(IntPtr*)slot2 is var fn2 && fn2 != IntPtr.Zero)
                 s_texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)fn2;
-            if (NativeLibrary.TryGetExport(raylib, "glad_glGetError", out var slot3) && *(IntPtr*)slot3 is var fn3 && fn3 != IntPtr.Zero)
-                s_getError = (delegate* unmanaged<uint>)fn3;
+            s_getError = (delegate* unmanaged<uint>)Loaded(raylib, "glad_glGetError");
+            s_getIntegerv = (delegate* unmanaged<uint, int*, void>)Loaded(raylib, "glad_glGetIntegerv");
+            s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Loaded(raylib, "glad_glGenRenderbuffers");
+            s_deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Loaded(raylib, "glad_glDeleteRenderbuffers");
+            s_bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Loaded(raylib, "glad_glBindRenderbuffer");
+            s_renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Loaded(raylib, "glad_glRenderbufferStorageMultisample");
             return;
         }
         string system = OperatingSystem.IsWindows() ? "opengl32.dll"

@@ -46,13 +46,12 @@ public sealed class SettledDraws
 /// <summary>
 /// The settled part of the scene kept as a picture with its depth: while only the gun or a shell moves, a frame
 /// copies the room and everything else that has settled back into the window (a plain move of bytes) and shades
-/// just what moved, depth-tested against it. Where drawing is multisampled the copy cannot be laid back, and the
-/// layer stays unused.
+/// just what moved, depth-tested against it. Where the window is multisampled the copy keeps every sample.
 /// </summary>
 internal sealed unsafe class SceneLayer
 {
     private uint _fbo, _color, _depth;
-    private int _width, _height;
+    private int _width, _height, _samples;
     private bool _checkedWindow, _checkedTexture;
 
     /// <summary>What the kept picture was drawn from; empty when nothing is kept.</summary>
@@ -96,17 +95,30 @@ internal sealed unsafe class SceneLayer
 
     private bool Ensure(int width, int height, LogService? log)
     {
-        if (_fbo != 0 && width == _width && height == _height) return true;
+        // Copies between multisampled framebuffers must keep the same number of samples.
+        int samples = GlCopy.DrawnSamples();
+        if (_fbo != 0 && width == _width && height == _height && samples == _samples) return true;
         Release();
         if (!GlCopy.Available) { Broken = true; return false; }
         _fbo = Rlgl.LoadFramebuffer();
-        _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        // The window's byte order, so the copies move bytes instead of converting each pixel.
-        Rlgl.EnableTexture(_color);
-        GlCopy.MakeWindowLayout(width, height);
-        Rlgl.DisableTexture();
-        _depth = Rlgl.LoadTextureDepth(width, height, true);
-        Rlgl.FramebufferAttach(_fbo, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var colorKind = FramebufferAttachTextureType.Texture2D;
+        if (samples > 1)
+        {
+            colorKind = FramebufferAttachTextureType.Renderbuffer;
+            _color = GlCopy.MultisampledRenderbuffer(samples, 0x8058 /* RGBA8 */, width, height);
+            _depth = GlCopy.MultisampledRenderbuffer(samples, 0x81A6 /* DEPTH_COMPONENT24 */, width, height);
+        }
+        else
+        {
+            _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            // The window's byte order, so the copies move bytes instead of converting each pixel.
+            Rlgl.EnableTexture(_color);
+            GlCopy.MakeWindowLayout(width, height);
+            Rlgl.DisableTexture();
+            _depth = Rlgl.LoadTextureDepth(width, height, true);
+        }
+        _samples = samples;
+        Rlgl.FramebufferAttach(_fbo, _color, FramebufferAttachType.ColorChannel0, colorKind, 0);
         Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         if (_fbo == 0 || _color == 0 || _depth == 0 || !Rlgl.FramebufferComplete(_fbo))
         {
@@ -139,9 +151,11 @@ internal sealed unsafe class SceneLayer
     {
         // Unloading the framebuffer frees its depth buffer too.
         if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
-        if (_color != 0) Rlgl.UnloadTexture(_color);
+        else if (_depth != 0) GlCopy.DeleteRenderbuffer(_depth);
+        if (_color != 0 && _samples > 1) GlCopy.DeleteRenderbuffer(_color);
+        else if (_color != 0) Rlgl.UnloadTexture(_color);
         _fbo = _color = _depth = 0;
-        _width = _height = 0;
+        _width = _height = _samples = 0;
         Kept.Clear();
     }
 }

@@ -107,7 +107,7 @@ internal sealed class SceneRenderer
     private long _layerFrame;
 
     /// <summary>Whether the next <see cref="Render"/> may lay the kept settled draws back instead of shading them:
-    /// only where it draws first into a framebuffer cleared to <see cref="LayerBackground"/>, not multisampled.</summary>
+    /// only where it draws first into a framebuffer cleared to <see cref="LayerBackground"/>.</summary>
     public bool LayerAllowed { get; set; }
 
     /// <summary>See <see cref="LayerAllowed"/>.</summary>
