@@ -65,7 +65,8 @@ internal sealed unsafe class SceneLayer
     public void Capture(int width, int height, FrameSignature signature, LogService? log)
     {
         Kept.Clear();
-        if (Broken || !Ensure(width, height, log)) return;
+        // A minimised window has no pixels to keep; that says nothing about whether copying works.
+        if (Broken || width <= 0 || height <= 0 || !Ensure(width, height, log)) return;
         uint drawn = Rlgl.GetActiveFramebuffer();
         ref bool checkedHere = ref drawn == 0 ? ref _checkedWindow : ref _checkedTexture;
         if (!checkedHere) GlCopy.ClearErrors();
