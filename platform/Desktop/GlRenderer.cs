@@ -43,11 +43,11 @@ public static class GlRenderer
         {
             int* swizzle = stackalloc int[4] { GlOne, GlOne, GlOne, GlRed };
             // An error left by an earlier call is not this one's.
-            for (int i = 0; i < 8 && glGetError() != 0; i++) { }
+            GlCopy.ClearErrors();
             glBindTexture(GlTexture2D, texture);
             glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
             glBindTexture(GlTexture2D, 0);
-            return glGetError() == 0;
+            return GlCopy.Error() == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
@@ -68,7 +68,4 @@ public static class GlRenderer
 
     [DllImport("libGL.so.1")]
     private static extern unsafe void glTexParameteriv(uint target, uint name, int* values);
-
-    [DllImport("libGL.so.1")]
-    private static extern uint glGetError();
 }

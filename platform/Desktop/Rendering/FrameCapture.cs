@@ -26,18 +26,14 @@ internal sealed class FrameCapture
         {
             // In the window's own byte order, software OpenGL draws into it with the shaders it already built for
             // the window; in raylib's, it would build every one again (about a second on the launch screen).
-            Rlgl.EnableTexture(_target.Texture.Id);
-            GlCopy.MakeWindowLayout(width, height);
-            Rlgl.DisableTexture();
+            GlCopy.MakeWindowLayout(_target.Texture.Id, width, height);
         }
         if (GlCopy.Available)
         {
             // What is drawn from is copied out of the texture drawn into: software OpenGL samples a texture that
             // was drawn into more slowly (0.3-0.5 ms a frame at 1280x720), as with the light map.
             _shown = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            Rlgl.EnableTexture(_shown);
-            GlCopy.MakeWindowLayout(width, height);
-            Rlgl.DisableTexture();
+            GlCopy.MakeWindowLayout(_shown, width, height);
         }
         if (_target.Id == 0 || _target.Texture.Id == 0 || !Rlgl.FramebufferComplete(_target.Id))
         {
@@ -68,9 +64,7 @@ internal sealed class FrameCapture
         if (_shown != 0)
         {
             Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableTexture(_shown);
-            GlCopy.FramebufferToTexture(_width, _height);
-            Rlgl.DisableTexture();
+            GlCopy.FramebufferToTexture(_shown, _width, _height);
         }
         Raylib.EndTextureMode();
     }

@@ -80,8 +80,9 @@ public sealed class FrameReuse
     public void Took(bool ok) => Captured = ok;
 }
 
-/// <summary>What a frame's picture depends on, as raw 32-bit values compared exactly (no hashing, so no false
-/// match). Reused between frames: it grows to the largest scene and then allocates nothing.</summary>
+/// <summary>What a frame's picture depends on, as raw 32-bit values compared exactly (no false match; its
+/// <see cref="Hash"/> only tells cheaply which part changed). Reused between frames: it grows to the largest scene
+/// and then allocates nothing.</summary>
 public sealed class FrameSignature
 {
     // Room for a few hundred draws and a thousand sprites, so play seldom has to grow it.

@@ -5,7 +5,7 @@ namespace GunSim.Platform.Desktop;
 
 /// <summary>The OpenGL calls for copying pictures that raylib does not wrap in full (glCopyTexSubImage2D, glTexImage2D
 /// with the window's byte order, glBlitFramebuffer with its rectangles, glGetError), through the loader raylib already
-/// filled in, else (the copy) the system's OpenGL library.</summary>
+/// filled in, else (the copy and the error) the system's OpenGL library.</summary>
 internal static unsafe class GlCopy
 {
     public const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
@@ -20,13 +20,15 @@ internal static unsafe class GlCopy
     private static bool s_resolved;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> s_texImage;
 
-    /// <summary>Gives the bound 2-D texture new storage of the window's own layout (blue, green, red, alpha), so
-    /// copying the window into it moves bytes instead of converting every pixel. False where that cannot be asked.</summary>
-    public static bool MakeWindowLayout(int width, int height)
+    /// <summary>Gives a 2-D texture new storage of the window's own layout (blue, green, red, alpha), so copying the
+    /// window into it moves bytes instead of converting every pixel. False where that cannot be asked.</summary>
+    public static bool MakeWindowLayout(uint texture, int width, int height)
     {
         if (!s_resolved) Resolve();
         if (s_texImage == null) return false;
+        Rlgl.EnableTexture(texture);
         s_texImage(GlTexture2D, 0, 0x8058 /* RGBA8 */, width, height, 0, 0x80E1 /* BGRA */, 0x1401 /* UNSIGNED_BYTE */, null);
+        Rlgl.DisableTexture();
         return true;
     }
 
@@ -40,10 +42,13 @@ internal static unsafe class GlCopy
         }
     }
 
-    /// <summary>Copies the read framebuffer's bottom-left width by height texels into level 0 of the bound texture.</summary>
-    public static void FramebufferToTexture(int width, int height)
+    /// <summary>Copies the read framebuffer's bottom-left width by height texels into level 0 of a 2-D texture.</summary>
+    public static void FramebufferToTexture(uint texture, int width, int height)
     {
-        if (Available) s_copy(GlTexture2D, 0, 0, 0, 0, 0, width, height);
+        if (!Available) return;
+        Rlgl.EnableTexture(texture);
+        s_copy(GlTexture2D, 0, 0, 0, 0, 0, width, height);
+        Rlgl.DisableTexture();
     }
 
     /// <summary>Copies width by height pixels from the read framebuffer to the draw framebuffer, unscaled.</summary>
@@ -107,14 +112,12 @@ internal static unsafe class GlCopy
     {
         s_resolved = true;
         // raylib's loader keeps each entry point in an exported pointer; where it does not export them, the
-        // system library has the 1.1 entry point itself.
+        // system library has the 1.1 entry points itself.
         if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glCopyTexSubImage2D", out var slot)
-            && *(IntPtr*)slot is var fn && fn != IntPtr.Zero)
+            && Loaded(raylib, "glad_glCopyTexSubImage2D") is var copy && copy != IntPtr.Zero)
         {
-            s_copy = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)fn;
-            if (NativeLibrary.TryGetExport(raylib, "glad_glTexImage2D", out var slot2) && *(IntPtr*)slot2 is var fn2 && fn2 != IntPtr.Zero)
-                s_texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)fn2;
+            s_copy = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copy;
+            s_texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Loaded(raylib, "glad_glTexImage2D");
             s_getError = (delegate* unmanaged<uint>)Loaded(raylib, "glad_glGetError");
             s_getIntegerv = (delegate* unmanaged<uint, int*, void>)Loaded(raylib, "glad_glGetIntegerv");
             s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Loaded(raylib, "glad_glGenRenderbuffers");
@@ -125,7 +128,9 @@ internal static unsafe class GlCopy
         }
         string system = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        if (NativeLibrary.TryLoad(system, out var gl) && NativeLibrary.TryGetExport(gl, "glCopyTexSubImage2D", out var direct))
+        if (!NativeLibrary.TryLoad(system, out var gl)) return;
+        if (NativeLibrary.TryGetExport(gl, "glCopyTexSubImage2D", out var direct))
             s_copy = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)direct;
+        if (NativeLibrary.TryGetExport(gl, "glGetError", out var error)) s_getError = (delegate* unmanaged<uint>)error;
     }
 }

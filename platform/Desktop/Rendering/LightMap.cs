@@ -291,9 +291,7 @@ internal sealed class LightMap
         if (_sample != 0)
         {
             Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableTexture(_sample);
-            GlCopy.FramebufferToTexture(_width, _height);
-            Rlgl.DisableTexture();
+            GlCopy.FramebufferToTexture(_sample, _width, _height);
         }
         if (_drawTarget != 0) Rlgl.EnableFramebuffer(_drawTarget);
         else Rlgl.DisableFramebuffer();

@@ -82,9 +82,6 @@ internal sealed unsafe class SceneLayer
         Blit(_fbo, drawn, drawn);
     }
 
-    /// <summary>Forgets the kept picture (its textures stay for the next).</summary>
-    public void Forget() => Kept.Clear();
-
     // Drawing then goes on into the framebuffer it was going into.
     private void Blit(uint from, uint to, uint drawn)
     {
@@ -111,11 +108,9 @@ internal sealed unsafe class SceneLayer
         }
         else
         {
-            _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
             // The window's byte order, so the copies move bytes instead of converting each pixel.
-            Rlgl.EnableTexture(_color);
-            GlCopy.MakeWindowLayout(width, height);
-            Rlgl.DisableTexture();
+            _color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            GlCopy.MakeWindowLayout(_color, width, height);
             _depth = Rlgl.LoadTextureDepth(width, height, true);
         }
         _samples = samples;

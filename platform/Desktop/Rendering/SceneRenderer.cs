@@ -27,6 +27,7 @@ internal sealed class SceneRenderer
         public SurfaceUniforms Surface;
         public MeshRenderer Renderer;
         public int PartIndex;
+        public uint OccluderMask; // the occluders its per-pixel draw takes (see SelectOccluders)
     }
 
     /// <summary>One compiled variant of the lit shader with its uniform locations and what it holds now.</summary>
@@ -113,11 +114,8 @@ internal sealed class SceneRenderer
     /// <summary>See <see cref="LayerAllowed"/>.</summary>
     public Vector4 LayerBackground { get; set; }
 
-    /// <summary>Frames whose settled draws were laid back from the layer, and frames that kept a new layer.</summary>
+    /// <summary>Frames whose settled draws were laid back from the layer.</summary>
     public long LayerRestores { get; private set; }
-
-    /// <summary>See <see cref="LayerRestores"/>.</summary>
-    public long LayerCaptures { get; private set; }
 
     /// <summary>Draw calls issued for meshes in the last camera pass.</summary>
     public int DrawCalls { get; private set; }
@@ -296,7 +294,9 @@ internal sealed class SceneRenderer
             for (int i = 0; i < items.Length; i++) items[i].Mapped = null;
             _bakes++;
         }
-        if (signature is not null) Sign(signature, width, height);
+        SelectDrawOccluders(_opaque);
+        SelectDrawOccluders(_blended);
+        if (signature is not null) Sign(signature);
         return shake <= 0f;
     }
 
@@ -335,7 +335,6 @@ internal sealed class SceneRenderer
             {
                 for (int i = 0; i < opaque.Length; i++) if (_inLayer[i]) DrawItemNow(in opaque[i]);
                 _layer.Capture(_width, _height, _layerSignature, _engine.Log);
-                LayerCaptures++;
             }
             for (int i = 0; i < opaque.Length; i++) if (!_inLayer[i]) DrawItemNow(in opaque[i]);
         }
@@ -363,16 +362,11 @@ internal sealed class SceneRenderer
 
     // Everything Render reads that can change between frames: the view, each draw's mesh, surface, placement and
     // shader, the lights, the shadow casters, the sprites, and the light map's contents.
-    private void Sign(FrameSignature s, int width, int height)
+    private void Sign(FrameSignature s)
     {
-        s.Add(width); s.Add(height);
-        s.Add(in _preparedProj); s.Add(in _preparedView);
-        s.Add(_bakes);
+        SignView(s);
         s.Add(_pointCount);
         for (int i = 0; i < _pointCount; i++) { s.Add(_pointPos[i]); s.Add(_pointColor[i]); }
-        s.Add(_spotCount);
-        for (int i = 0; i < _spotCount; i++) { s.Add(_spotPos[i]); s.Add(_spotDir[i]); s.Add(_spotColor[i]); }
-        s.Add(_sunDir); s.Add(_sunColor); s.Add(_sky); s.Add(_ground);
         s.Add(_occluderCount);
         for (int i = 0; i < _occluderCount; i++) s.Add(_occluders[i]);
         SignItems(s, _opaque);
@@ -387,6 +381,17 @@ internal sealed class SceneRenderer
         }
     }
 
+    // What every draw of this camera shares: the window, the view, the light map's layout, the sun, sky and projectors.
+    private void SignView(FrameSignature s)
+    {
+        s.Add(_width); s.Add(_height);
+        s.Add(in _preparedProj); s.Add(in _preparedView);
+        s.Add(_bakes);
+        s.Add(_spotCount);
+        for (int i = 0; i < _spotCount; i++) { s.Add(_spotPos[i]); s.Add(_spotDir[i]); s.Add(_spotColor[i]); }
+        s.Add(_sunDir); s.Add(_sunColor); s.Add(_sky); s.Add(_ground);
+    }
+
     // Splits the opaque draws into the settled ones (the same inputs as at the last plan), which go into the layer,
     // and the rest, and writes what the layer's picture depends on. False when nothing has settled.
     private bool PlanLayer(ReadOnlySpan<DrawItem> opaque)
@@ -395,13 +400,8 @@ internal sealed class SceneRenderer
         s.Clear();
         _layerFrame++;
         if (_inLayer.Length < opaque.Length) _inLayer = new bool[opaque.Length * 2];
-        s.Add(_width); s.Add(_height);
-        s.Add(in _preparedProj); s.Add(in _preparedView);
+        SignView(s);
         s.Add(LayerBackground);
-        s.Add(_bakes);
-        s.Add(_sunDir); s.Add(_sunColor); s.Add(_sky); s.Add(_ground);
-        s.Add(_spotCount);
-        for (int i = 0; i < _spotCount; i++) { s.Add(_spotPos[i]); s.Add(_spotDir[i]); s.Add(_spotColor[i]); }
         int globals = s.Count;
         for (int i = 0; i < opaque.Length; i++)
         {
@@ -413,15 +413,13 @@ internal sealed class SceneRenderer
             {
                 // A per-pixel draw's shadows and the point lights whose reach touches its box (the others add
                 // nothing to it).
-                int n = GatherOccluders(SelectOccluders(it.Occluder, it.BoundsMin, it.BoundsMax));
+                int n = GatherOccluders(it.OccluderMask);
                 s.Add(n);
                 for (int o = 0; o < n; o++) s.Add(_drawOccluders[o]);
                 for (int l = 0; l < _pointCount; l++)
                 {
-                    var pp = _pointPos[l];
-                    var c = new Vector3(pp.X, pp.Y, pp.Z);
-                    if (Vector3.DistanceSquared(c, Vector3.Clamp(c, it.BoundsMin, it.BoundsMax)) >= pp.W * pp.W) continue;
-                    s.Add(pp); s.Add(_pointColor[l]);
+                    if (!Reaches(_pointPos[l], it.BoundsMin, it.BoundsMax)) continue;
+                    s.Add(_pointPos[l]); s.Add(_pointColor[l]);
                 }
             }
             bool settled = _settled.Settle(it.Renderer, it.PartIndex, s.Hash(start), _layerFrame);
@@ -430,6 +428,13 @@ internal sealed class SceneRenderer
         }
         if ((_layerFrame & 255) == 0) _settled.DropOlderThan(_layerFrame - 255);
         return s.Count > globals;
+    }
+
+    // Whether a point light (position and range) reaches a world box at all: out of its range it adds exactly nothing.
+    private static bool Reaches(Vector4 light, Vector3 boxMin, Vector3 boxMax)
+    {
+        var c = new Vector3(light.X, light.Y, light.Z);
+        return Vector3.DistanceSquared(c, Vector3.Clamp(c, boxMin, boxMax)) < light.W * light.W;
     }
 
     private static void SignItems(FrameSignature s, List<DrawItem> list)
@@ -701,10 +706,8 @@ internal sealed class SceneRenderer
             int lights = 0;
             for (int l = 0; l < _pointCount; l++)
             {
-                var pp = _pointPos[l];
-                var c = new Vector3(pp.X, pp.Y, pp.Z);
-                if (Vector3.DistanceSquared(c, Vector3.Clamp(c, part.BoundsMin, part.BoundsMax)) >= pp.W * pp.W) continue;
-                _partPointPos[lights] = pp;
+                if (!Reaches(_pointPos[l], part.BoundsMin, part.BoundsMax)) continue;
+                _partPointPos[lights] = _pointPos[l];
                 _partPointColor[lights] = _pointColor[l];
                 lights++;
             }
@@ -910,7 +913,7 @@ internal sealed class SceneRenderer
             DrawCalls++;
             return;
         }
-        SetOccluders(item.Occluder, item.BoundsMin, item.BoundsMax);
+        SetOccluders(item.OccluderMask);
         if (prog.Model >= 0) Rlgl.SetUniformMatrix(prog.Model, model);
         if (prog.NormalMatrix >= 0) Rlgl.SetUniformMatrix(prog.NormalMatrix, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
         if (prog.Mvp >= 0) Rlgl.SetUniformMatrix(prog.Mvp, Raymath.MatrixMultiply(model, _viewProj));
@@ -936,11 +939,21 @@ internal sealed class SceneRenderer
     }
 
 
+    // Once all shadow casters are known: each per-pixel draw's occluders, for its signature and its draw.
+    private void SelectDrawOccluders(List<DrawItem> list)
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref var it = ref items[i];
+            it.OccluderMask = it.Mapped is null ? SelectOccluders(it.Occluder, it.BoundsMin, it.BoundsMax) : 0;
+        }
+    }
+
     // Occluders near the draw's box (within the reach of their contact shadow), itself excluded. The set is sent
     // only when it differs from what the program holds; most large surfaces get none and skip the loops.
-    private unsafe void SetOccluders(int self, Vector3 boundsMin, Vector3 boundsMax)
+    private unsafe void SetOccluders(uint mask)
     {
-        uint mask = SelectOccluders(self, boundsMin, boundsMax);
         var p = _prog;
         if (mask == p.OccMask) return;
         p.OccMask = mask;
