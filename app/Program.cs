@@ -19,6 +19,7 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
-if (options.VerifyImage is { } image) return ImageCheck.Verify(image, Console.Out) ? 0 : 1;
+if (options.VerifyImage is { } image)
+    return ImageCheck.Verify(image, Console.Out) && (options.LikeImage is not { } like || ImageCheck.Same(image, like, Console.Out)) ? 0 : 1;
 
 return DesktopApp.Run(options, Path.Combine(AppContext.BaseDirectory, "scenes"));

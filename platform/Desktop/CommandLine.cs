@@ -62,6 +62,9 @@ public sealed class LaunchOptions
 
     /// <summary>Check that a PNG is not blank and exit (used by the smoke test).</summary>
     public string? VerifyImage { get; set; }
+
+    /// <summary>With <see cref="VerifyImage"/>: a PNG it must also look the same as.</summary>
+    public string? LikeImage { get; set; }
 }
 
 /// <summary>A command line that cannot be run: the message says which option and why.</summary>
@@ -93,6 +96,7 @@ public static class CommandLine
           --no-ads             no adverts in this run (the "ads off" setting keeps it for every run)
           --reset-consent      forget the advertising consent choice, so the consent form asks again
           --verify-image PATH  exit 0 if the PNG at PATH shows a picture, 1 if it is blank
+          --like OTHER         with --verify-image: and 1 unless it also shows the same picture as the PNG OTHER
           --dump-sounds DIR    write every sound (and every take of a shot) as WAV files into DIR and exit
           --help               show this help
         """;
@@ -127,6 +131,7 @@ public static class CommandLine
                 case "--no-ads": o.NoAds = true; break;
                 case "--reset-consent": o.ResetConsent = true; break;
                 case "--verify-image": o.VerifyImage = Value(args, ref i, a); break;
+                case "--like": o.LikeImage = Value(args, ref i, a); break;
                 case "--dump-sounds": o.DumpSounds = Value(args, ref i, a); break;
                 case "--help" or "-h": o.Help = true; break;
                 default:

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace GunSim.Platform.Desktop;
 
-/// <summary>Tells a picture from a blank image: the smoke test's check of its screenshot.</summary>
+/// <summary>Tells a picture from a blank image, and two pictures apart: the smoke test's checks of its screenshots.</summary>
 public static class ImageCheck
 {
     /// <summary>Luminance spread (standard deviation, 0..255) below which an image counts as blank.</summary>
@@ -51,5 +51,59 @@ public static class ImageCheck
             finally { Raylib.UnloadImageColors(colors); }
         }
         finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>How far a channel may differ before a pixel counts as different.</summary>
+    public const int Tolerance = 8;
+
+    /// <summary>The share of pixels that may differ in two images of the same picture (edges where two equally deep
+    /// surfaces meet may be drawn in either order).</summary>
+    public const double MaxDifferentShare = 0.001;
+
+    /// <summary>Reads two PNGs and reports whether they show the same picture: the same size, and at most
+    /// <see cref="MaxDifferentShare"/> of the pixels differing by more than <see cref="Tolerance"/> in a colour
+    /// channel; prints one line saying what it found.</summary>
+    public static unsafe bool Same(string path, string other, TextWriter report)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var a = Raylib.LoadImage(path);
+        var b = Raylib.LoadImage(other);
+        try
+        {
+            if (a.Data == null || b.Data == null)
+            {
+                report.WriteLine($"verify-image: {(a.Data == null ? path : other)} is not a readable PNG");
+                return false;
+            }
+            if (a.Width != b.Width || a.Height != b.Height)
+            {
+                report.WriteLine($"verify-image: {path} is {a.Width}x{a.Height}, {other} is {b.Width}x{b.Height}: NOT THE SAME");
+                return false;
+            }
+            var ca = Raylib.LoadImageColors(a);
+            var cb = Raylib.LoadImageColors(b);
+            try
+            {
+                long n = (long)a.Width * a.Height, different = 0;
+                for (long i = 0; i < n; i++)
+                {
+                    Color p = ca[i], q = cb[i];
+                    if (Math.Abs(p.R - q.R) > Tolerance || Math.Abs(p.G - q.G) > Tolerance || Math.Abs(p.B - q.B) > Tolerance) different++;
+                }
+                bool same = different <= n * MaxDifferentShare;
+                report.WriteLine($"verify-image: {path} and {other}: {different} of {n} pixels differ: {(same ? "the same picture" : "NOT THE SAME")}");
+                return same;
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(ca);
+                Raylib.UnloadImageColors(cb);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
     }
 }

@@ -16,10 +16,18 @@ internal sealed class FrameCapture
     /// <summary>Set once copying failed: the frames are then always drawn in full.</summary>
     public bool Broken { get; private set; }
 
-    private unsafe bool Ensure(int width, int height)
+    private bool Ensure(int width, int height)
     {
         if (Broken || width <= 0 || height <= 0) return false;
         if (_target.Id != 0 && _width == width && _height == height) return true;
+        uint drawn = Rlgl.GetActiveFramebuffer();
+        bool made = Make(width, height);
+        GlCopy.DrawInto(drawn);
+        return made;
+    }
+
+    private unsafe bool Make(int width, int height)
+    {
         Release();
         _target = Raylib.LoadRenderTexture(width, height);
         if (_target.Texture.Id != 0)

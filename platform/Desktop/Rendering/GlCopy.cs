@@ -51,6 +51,11 @@ internal static unsafe class GlCopy
         Rlgl.DisableTexture();
     }
 
+    /// <summary>Draws (and reads) into a framebuffer again (0: the window's). Making, checking or freeing a
+    /// framebuffer through raylib leaves the window's bound, so one made in the middle of a frame is followed by this
+    /// with what was bound before, or the rest of the frame goes to the window.</summary>
+    public static void DrawInto(uint framebuffer) => Rlgl.BindFramebuffer(Framebuffer, framebuffer);
+
     /// <summary>Copies width by height pixels from the read framebuffer to the draw framebuffer, unscaled.</summary>
     public static void Blit(int width, int height, int mask) =>
         rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, mask);

@@ -230,9 +230,17 @@ internal sealed class LightMap
         return true;
     }
 
-    private unsafe bool Allocate(int width, int height, LogService log)
+    private bool Allocate(int width, int height, LogService log)
     {
         if (_texture != 0 && width == _width && height == _height) return true;
+        uint drawn = Rlgl.GetActiveFramebuffer();
+        bool made = Make(width, height, log);
+        GlCopy.DrawInto(drawn);
+        return made;
+    }
+
+    private unsafe bool Make(int width, int height, LogService log)
+    {
         Release();
         _fbo = Rlgl.LoadFramebuffer();
         _texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);

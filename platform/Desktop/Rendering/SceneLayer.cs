@@ -96,6 +96,14 @@ internal sealed unsafe class SceneLayer
         // Copies between multisampled framebuffers must keep the same number of samples.
         int samples = GlCopy.DrawnSamples();
         if (_fbo != 0 && width == _width && height == _height && samples == _samples) return true;
+        uint drawn = Rlgl.GetActiveFramebuffer();
+        bool made = Make(width, height, samples, log);
+        GlCopy.DrawInto(drawn);
+        return made;
+    }
+
+    private bool Make(int width, int height, int samples, LogService? log)
+    {
         Release();
         if (!GlCopy.Available) { Broken = true; return false; }
         _fbo = Rlgl.LoadFramebuffer();
