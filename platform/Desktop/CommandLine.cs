@@ -140,6 +140,8 @@ public static class CommandLine
         }
         if (o.Headless && o.Screenshot is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.LikeImage is not null && o.VerifyImage is null)
+            throw new CommandLineException("--like compares with the image of --verify-image, which is missing");
         return o;
     }
 

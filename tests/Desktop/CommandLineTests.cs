@@ -44,6 +44,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--seed", "1.5" }, "--seed: '1.5' is not an integer")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "must be a .png path")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--like", "a.png" }, "--like compares with the image of --verify-image, which is missing")]
     public void BadCommandLinesNameTheProblem(string[] args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
