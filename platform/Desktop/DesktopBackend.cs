@@ -336,7 +336,7 @@ public sealed class DesktopBackend : IBackend
         {
             PendingScreenshot = null;
             Rlgl.DrawRenderBatchActive();
-            var img = Raylib.LoadImageFromScreen();
+            var img = MultisampledDrawing ? ResolvedScreen() : Raylib.LoadImageFromScreen();
             try
             {
                 ScreenshotSaved = Raylib.ExportImage(img, path);
@@ -354,6 +354,34 @@ public sealed class DesktopBackend : IBackend
         if (!_drawn) StartTimeline.Mark("first frame: drawing issued");
         _drawn = true;
         Raylib.EndDrawing();
+    }
+
+    // Read back directly, a multisampled window gives one sample per pixel under software OpenGL: hard edges where
+    // the window shows smoothed ones. Its samples are resolved into a plain texture first, as for a kept frame.
+    private static unsafe Raylib_cs.Image ResolvedScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var target = Raylib.LoadRenderTexture(w, h);
+        GlCopy.DrawInto(0);
+        if (target.Id == 0) return Raylib.LoadImageFromScreen();
+        GlCopy.ClearErrors();
+        Rlgl.BindFramebuffer(GlCopy.ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlCopy.DrawFramebuffer, target.Id);
+        GlCopy.Blit(w, h, GlCopy.ColorBufferBit);
+        GlCopy.DrawInto(0);
+        bool copied = GlCopy.Error() == 0;
+        var img = copied ? Raylib.LoadImageFromTexture(target.Texture) : default;
+        Raylib.UnloadRenderTexture(target);
+        GlCopy.DrawInto(0);
+        if (!copied || img.Data == null) return Raylib.LoadImageFromScreen();
+        // Textures hold their rows bottom up, and what the scene left in alpha is no part of the picture.
+        Raylib.ImageFlipVertical(ref img);
+        if (img.Format == PixelFormat.UncompressedR8G8B8A8)
+        {
+            var pixels = (byte*)img.Data;
+            for (long i = 3, n = (long)img.Width * img.Height * 4; i < n; i += 4) pixels[i] = 255;
+        }
+        return img;
     }
 
     /// <inheritdoc/>
