@@ -43,15 +43,21 @@ public class BarePhysicsBenchmark
         host.Step(900);
         using var bare = BareWorld.Record(scene);
         bare.Run(3000);
+        // Untimed rounds of both first: the tiered JIT goes on promoting methods for about ten rounds (the first
+        // timed rounds ran three times slower than the last, on both sides), and a ratio of half-warmed code says
+        // little.
+        for (int r = 0; r < WarmRounds; r++)
+        {
+            ClearRecords(host);
+            host.Step(BareWorld.FramesPerOperation);
+            bare.Run(BareWorld.FramesPerOperation);
+        }
         var fire = new double[rounds];
         var floor = new double[rounds];
         var sw = new Stopwatch();
         for (int r = 0; r < rounds; r++)
         {
-            host.Sounds.Clear();
-            host.SoundStops.Clear();
-            host.Forces.Clear();
-            host.HapticPulses.Clear();
+            ClearRecords(host);
             sw.Restart();
             host.Step(BareWorld.FramesPerOperation);
             fire[r] = sw.Elapsed.TotalMicroseconds / BareWorld.FramesPerOperation;
@@ -63,6 +69,17 @@ public class BarePhysicsBenchmark
         Console.WriteLine($"{scene}: firing frame {Min(fire):F1}/{Median(fire):F1} µs, bare world {Min(floor):F1}/{Median(floor):F1} µs " +
                           $"(min/median); ratio of mins {Min(fire) / Min(floor):F2}, median of ratios {Median(ratio):F2}; " +
                           $"{bare.Bodies} moving and {bare.Statics} static bodies");
+    }
+
+    private const int WarmRounds = 20;
+
+    // The host records every sound, force and pulse for tests; a long run would only grow those lists.
+    private static void ClearRecords(GameHost host)
+    {
+        host.Sounds.Clear();
+        host.SoundStops.Clear();
+        host.Forces.Clear();
+        host.HapticPulses.Clear();
     }
 
     private static double Min(double[] a) => a.Min();
