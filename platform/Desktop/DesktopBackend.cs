@@ -361,18 +361,14 @@ public sealed class DesktopBackend : IBackend
     private static unsafe Raylib_cs.Image ResolvedScreen()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // Made and freed while the window is bound, which is where raylib leaves the binding.
         var target = Raylib.LoadRenderTexture(w, h);
-        GlCopy.DrawInto(0);
         if (target.Id == 0) return Raylib.LoadImageFromScreen();
         GlCopy.ClearErrors();
-        Rlgl.BindFramebuffer(GlCopy.ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(GlCopy.DrawFramebuffer, target.Id);
-        GlCopy.Blit(w, h, GlCopy.ColorBufferBit);
-        GlCopy.DrawInto(0);
+        GlCopy.Copy(0, target.Id, w, h, GlCopy.ColorBufferBit, 0);
         bool copied = GlCopy.Error() == 0;
         var img = copied ? Raylib.LoadImageFromTexture(target.Texture) : default;
         Raylib.UnloadRenderTexture(target);
-        GlCopy.DrawInto(0);
         if (!copied || img.Data == null) return Raylib.LoadImageFromScreen();
         // Textures hold their rows bottom up, and what the scene left in alpha is no part of the picture.
         Raylib.ImageFlipVertical(ref img);

@@ -87,10 +87,7 @@ internal sealed class FrameCapture
         {
             _intoShown = false;
             Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(GlCopy.ReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(GlCopy.DrawFramebuffer, _target.Id);
-            GlCopy.Blit(width, height, GlCopy.ColorBufferBit);
-            Rlgl.BindFramebuffer(GlCopy.Framebuffer, 0);
+            GlCopy.Copy(0, _target.Id, width, height, GlCopy.ColorBufferBit, 0);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

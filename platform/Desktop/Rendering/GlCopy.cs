@@ -56,9 +56,15 @@ internal static unsafe class GlCopy
     /// with what was bound before, or the rest of the frame goes to the window.</summary>
     public static void DrawInto(uint framebuffer) => Rlgl.BindFramebuffer(Framebuffer, framebuffer);
 
-    /// <summary>Copies width by height pixels from the read framebuffer to the draw framebuffer, unscaled.</summary>
-    public static void Blit(int width, int height, int mask) =>
+    /// <summary>Copies width by height pixels (the buffers in <paramref name="mask"/>) from one framebuffer to another,
+    /// unscaled, resolving samples where only the source has them; drawing then goes on into <paramref name="then"/>.</summary>
+    public static void Copy(uint from, uint to, int width, int height, int mask, uint then)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
         rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, mask);
+        DrawInto(then);
+    }
 
     /// <summary>The oldest OpenGL error not yet read, 0 for none (or where it cannot be asked).</summary>
     public static uint Error()

@@ -70,7 +70,7 @@ internal sealed unsafe class SceneLayer
         uint drawn = Rlgl.GetActiveFramebuffer();
         ref bool checkedHere = ref drawn == 0 ? ref _checkedWindow : ref _checkedTexture;
         if (!checkedHere) GlCopy.ClearErrors();
-        Blit(drawn, _fbo, drawn);
+        GlCopy.Copy(drawn, _fbo, _width, _height, ColorAndDepth, drawn);
         if (!Check(ref checkedHere, drawn == 0 ? "copying the window" : "copying the kept frame", log)) return;
         Kept.CopyFrom(signature);
     }
@@ -79,17 +79,10 @@ internal sealed unsafe class SceneLayer
     public void Restore()
     {
         uint drawn = Rlgl.GetActiveFramebuffer();
-        Blit(_fbo, drawn, drawn);
+        GlCopy.Copy(_fbo, drawn, _width, _height, ColorAndDepth, drawn);
     }
 
-    // Drawing then goes on into the framebuffer it was going into.
-    private void Blit(uint from, uint to, uint drawn)
-    {
-        Rlgl.BindFramebuffer(GlCopy.ReadFramebuffer, from);
-        Rlgl.BindFramebuffer(GlCopy.DrawFramebuffer, to);
-        GlCopy.Blit(_width, _height, GlCopy.ColorBufferBit | GlCopy.DepthBufferBit);
-        Rlgl.BindFramebuffer(GlCopy.Framebuffer, drawn);
-    }
+    private const int ColorAndDepth = GlCopy.ColorBufferBit | GlCopy.DepthBufferBit;
 
     private bool Ensure(int width, int height, LogService? log)
     {
