@@ -226,9 +226,11 @@ public sealed class AdNetwork
         if (OpenInterstitial == ad) Close(raiseClosed: false);
     }
 
-    // Once a frame at the call-back point, also while suspended: the close button's delay and the back key.
+    // Once a frame at the call-back point, also while suspended: banners laid out again after a resize, the close
+    // button's delay and the back key.
     internal void Update()
     {
+        if (_strips.Count > 0 && (_engine.Screen.Width, _engine.Screen.Height) != _stripScreen) RefitStrips();
         if (OpenInterstitial is null || _closeButton is null) return;
         double left = CloseButtonDelay - (_engine.Time.RealTimeD - _openedAt);
         bool canClose = left <= 0;
@@ -314,6 +316,15 @@ public sealed class AdNetwork
         if (go.ActiveSelf != want) go.SetActive(want);
     }
 
+    private const float NarrowStrip = 480f;
+    private (int Width, int Height) _stripScreen;
+
+    private void RefitStrips()
+    {
+        foreach (var banner in _strips.Keys.ToArray()) RebuildStrip(banner);
+        _stripScreen = (_engine.Screen.Width, _engine.Screen.Height);
+    }
+
     private void RebuildStrip(BannerView banner)
     {
         if (_strips.Remove(banner, out var old)) Component.Destroy(old);
@@ -324,12 +335,14 @@ public sealed class AdNetwork
     {
         var root = SurfaceUi.Root("AdBanner", 900, modal: false);
         var canvas = root.GetComponent<Canvas>()!;
-        // The banner keeps its pixel size whatever the window: lay the canvas out one unit to a pixel.
-        canvas.referenceResolution = new Vector2(Math.Max(1, _engine.Screen.Width), Math.Max(1, _engine.Screen.Height));
+        // Laid out one unit to a pixel for this window; a resize lays it out again (Update).
+        int sw = Math.Max(1, _engine.Screen.Width), sh = Math.Max(1, _engine.Screen.Height);
+        _stripScreen = (sw, sh);
+        canvas.referenceResolution = new Vector2(sw, sh);
         bool top = banner.Position == AdPosition.Top;
-        float w = banner.Size.Width > 0 ? banner.Size.Width : AdSize.MaxWidth;
-        float h = banner.Size.Height > 0 ? banner.Size.Height : 64f;
-        var strip = SurfaceUi.Rect(root, "Strip", new(0.5f, top ? 1f : 0f), new(0.5f, top ? 1f : 0f), new(0.5f, top ? 1f : 0f), Vector2.Zero, new(w, h));
+        var (w, h, lift) = BannerLayout.Fit(banner.Size, sw, sh);
+        var strip = SurfaceUi.Rect(root, "Strip", new(0.5f, top ? 1f : 0f), new(0.5f, top ? 1f : 0f), new(0.5f, top ? 1f : 0f),
+            new(0f, top ? -lift : lift), new(w, h));
         SurfaceUi.Image(strip, "", ImageStyle.RoundedPanel, Strip, raycast: true, radius: 10f);
         SurfaceUi.Button(strip, "", 1f, new Vector4(0f), Ink, ButtonStyle.Bare, () =>
         {
@@ -339,11 +352,15 @@ public sealed class AdNetwork
         var badge = SurfaceUi.Rect(strip, "Badge", new(0f, 1f), new(0f, 1f), new(0f, 1f), new(8f, -6f), new(30f, 18f));
         SurfaceUi.Image(badge, "", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 5f).shadow = false;
         SurfaceUi.Label(badge, "Ad", 13f, SurfaceUi.Rgba(0x14171cff)).shadow = false;
-        float iconW = h * 1.7f;
-        var icon = SurfaceUi.Rect(strip, "Icon", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(42f, 0f), new(iconW, h * 0.85f));
-        var iconImage = SurfaceUi.Image(icon, c.Image, ImageStyle.Fit, Ink, raycast: false);
-        iconImage.thumbnailOf = c.Scene;
-        iconImage.thumbnailRoot = c.SceneRoot;
+        // A narrow strip gives the picture's room to the words.
+        float iconW = w >= NarrowStrip ? h * 1.7f : 0f;
+        if (iconW > 0f)
+        {
+            var icon = SurfaceUi.Rect(strip, "Icon", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(42f, 0f), new(iconW, h * 0.85f));
+            var iconImage = SurfaceUi.Image(icon, c.Image, ImageStyle.Fit, Ink, raycast: false);
+            iconImage.thumbnailOf = c.Scene;
+            iconImage.thumbnailRoot = c.SceneRoot;
+        }
         float textX = 52f + iconW, ctaW = Math.Min(150f, w * 0.22f), textW = Math.Max(40f, w - textX - ctaW - 24f);
         var title = SurfaceUi.Rect(strip, "Title", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0f), new(textX, 0f), new(textW, h * 0.45f));
         SurfaceUi.Label(title, c.Title, 22f, Ink, TextAlign.Left);
