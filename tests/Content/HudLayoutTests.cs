@@ -3,7 +3,7 @@ using System.Numerics;
 namespace GunSim.Tests.Content;
 
 /// <summary>The weapon scenes' HUD holds together at the common window shapes: the title sits on its plate and the
-/// plate, the buttons and the ammunition panel never cover one another.</summary>
+/// plate, the buttons and the ammunition panel never cover one another, and the advert strip covers none of them.</summary>
 public sealed class HudLayoutTests
 {
     private static readonly string[] Parts =
@@ -57,6 +57,43 @@ public sealed class HudLayoutTests
                     var b = rects[j].Rect;
                     bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
                     Assert.False(overlap, $"{where}: {rects[i].Name} and {rects[j].Name} overlap");
+                }
+            }
+        }
+    }
+
+    private static readonly (int W, int H)[] BannerWindows =
+        [(1280, 720), (1920, 1080), (1280, 800), (1024, 768), (960, 720), (1280, 1024), (800, 600), (700, 700), (720, 1280)];
+
+    [Theory]
+    [MemberData(nameof(WeaponScenes))]
+    public void TheBannerCoversNoControlAndNoCounter(string scene)
+    {
+        using var host = GameHost.CreateHeadless(new HostOptions { StartScene = scene });
+        Assert.Equal(scene, host.ActiveSceneName);
+        var banner = new BannerView("b", AdSize.GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth), AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        host.Ads.CompletePending();
+        foreach (var (w, h) in BannerWindows)
+        {
+            host.Engine.Screen.Width = w;
+            host.Engine.Screen.Height = h;
+            host.Step(3);
+            var strip = host.Ads.StripOf(banner)?.Transform.Find("Strip")?.GameObject.GetComponent<RectTransform>();
+            Assert.True(strip is not null, $"{w}x{h}: no banner strip");
+            var s = strip!.ScreenRect;
+            Assert.True(s.Width >= 250f && s.X >= 0f && s.Right <= w && s.Y >= 0f && s.Bottom <= h, $"{w}x{h}: strip {s}");
+            foreach (var canvas in host.Engine.UI.Canvases)
+            {
+                if (ReferenceEquals(canvas.GameObject, host.Ads.StripOf(banner))) continue;
+                foreach (var node in canvas.LaidOut)
+                {
+                    if (node.Owner is null && node.Element is not TextLabel) continue;
+                    if (!node.Element.GameObject.ActiveInHierarchy || node.Element is TextLabel { text.Length: 0 }) continue;
+                    var r = node.Rect.ScreenRect;
+                    var overlap = r.Intersect(s);
+                    Assert.True(overlap.Width <= 0.5f || overlap.Height <= 0.5f,
+                        $"{w}x{h}: the banner {s} covers {node.Element.GameObject.Name} {r}");
                 }
             }
         }
