@@ -107,6 +107,7 @@ public sealed class GdprDialogWindow : Component
         w._close = DialogKit.Button(closeRow, d.Sections.Count > 0 ? "SAVE & CLOSE" : "CLOSE", DialogKit.Accent, w.Close);
         height = y + 58f + 34f;
         panel.sizeDelta = new Vector2(Width, height);
+        root.GetComponent<Canvas>()!.fitSize = DialogKit.FitFor(panel.sizeDelta);
         EventSystem.Current?.SetSelectedGameObject(w._close.GameObject);
         return w;
     }

@@ -11,6 +11,10 @@ public sealed class Canvas : Component
     /// <summary>0 matches width, 1 matches height, between blends (logarithmically).</summary>
     public float matchWidthOrHeight = 0.5f;
 
+    /// <summary>An area, in canvas units, that must fit in the window whole (a dialog's panel and a margin): in a
+    /// window too narrow or too low for it at the matched scale, the canvas scales down until it fits. Zero: no limit.</summary>
+    public Vector2 fitSize;
+
     /// <summary>Drawing order among canvases; higher draws on top (modal dialogs).</summary>
     public int sortingOrder;
 

@@ -26,6 +26,7 @@ internal static class DialogKit
         canvas.keyboardNavigation = true;
         canvas.sortingOrder = sortingOrder;
         canvas.modalDimColor = new Vector4(0.01f, 0.015f, 0.025f, 0.72f);
+        canvas.fitSize = FitFor(panelSize);
         var panel = Rect("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
         var img = panel.GameObject.AddComponent<Image>();
         img.style = ImageStyle.RoundedPanel;
@@ -33,6 +34,9 @@ internal static class DialogKit
         img.cornerRadius = 22f;
         return (root, panel);
     }
+
+    /// <summary>The area a dialog's canvas keeps in the window for a panel of a size: the panel and a margin round it.</summary>
+    public static Vector2 FitFor(Vector2 panelSize) => panelSize + new Vector2(48f, 48f);
 
     /// <summary>A child rectangle with anchors, pivot, anchored position and size delta.</summary>
     public static RectTransform Rect(string name, GameObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)

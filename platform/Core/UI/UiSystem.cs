@@ -163,6 +163,8 @@ public sealed class UiSystem
         float lw = MathF.Log2(w / rx), lh = MathF.Log2(h / ry);
         float match = Math.Clamp(canvas.matchWidthOrHeight, 0f, 1f);
         float scale = MathF.Pow(2f, lw + (lh - lw) * match);
+        if (canvas.fitSize.X > 0f) scale = MathF.Min(scale, w / canvas.fitSize.X);
+        if (canvas.fitSize.Y > 0f) scale = MathF.Min(scale, h / canvas.fitSize.Y);
         if (!float.IsFinite(scale) || scale <= 0f) scale = 1f;
         canvas.ScaleFactor = scale;
         var root = new ScreenRect(0, 0, w, h);
