@@ -1,4 +1,5 @@
 using System.Numerics;
+using GunSim.Tests.Menus;
 
 namespace GunSim.Tests.Content;
 
@@ -9,7 +10,7 @@ public sealed class MenuLayoutTests
         [new(1280, 720), new(1920, 1080), new(1024, 768), new(800, 600), new(800, 800), new(720, 1280)];
 
     public static TheoryData<string> HeaderScreens() =>
-        new() { "Categories", "CategoryPistols", "CategoryLight", "CategoryHeavy", "MainMenu", "WeaponGrid" };
+        new() { "Categories", "CategoryPistols", "CategoryLight", "CategoryHeavy", "MainMenu", "WeaponGrid", "Categories_b" };
 
     [Theory]
     [MemberData(nameof(HeaderScreens))]
@@ -20,7 +21,7 @@ public sealed class MenuLayoutTests
             using var host = GameHost.CreateHeadless(new HostOptions { StartScene = scene, ScreenSize = size, AdsOff = true });
             host.Step(2);
             Assert.Equal(scene, host.ActiveSceneName);
-            var header = host.FindObject("Header");
+            var header = host.FindObject("Header") ?? host.FindObject("PageTitle");
             Assert.NotNull(header);
             var parts = new List<(string Name, ScreenRect Rect)>();
             foreach (var child in header!.Transform.Children)
@@ -66,6 +67,48 @@ public sealed class MenuLayoutTests
             Assert.True(b.X >= 0f && b.Right <= w, $"{w}x{h}: {t.GameObject.Name} spans {b.X:0}..{b.Right:0}");
         }
         Assert.True(checkedEntries >= 3, $"{w}x{h}: {checkedEntries} entries on screen");
+    }
+
+    [Theory]
+    [InlineData("CategoryPistols")]
+    [InlineData("CategoryLight")]
+    [InlineData("CategoryHeavy")]
+    public void EveryListEntryShowsWholeWithItsPlayButton(string scene)
+    {
+        foreach (var size in Windows)
+        {
+            using var host = GameHost.CreateHeadless(new HostOptions { StartScene = scene, ScreenSize = size, AdsOff = true });
+            host.Step(3);
+            int entries = 0;
+            foreach (var go in host.Engine.Components.OfType<Button>().Select(b => b.GameObject).Where(g => g.Name is "Card" or "Go"))
+            {
+                var r = go.GetComponent<RectTransform>()!.ScreenBounds;
+                if (r.Bottom < 0f || r.Y > size.Y) continue;
+                entries++;
+                Assert.True(r.X >= 0f && r.Right <= size.X, $"{scene} at {size.X}x{size.Y}: {go.Transform.Parent?.GameObject.Name}/{go.Name} spans {r.X:0}..{r.Right:0}");
+            }
+            Assert.True(entries >= 4, $"{scene} at {size.X}x{size.Y}: {entries} cards and buttons on screen");
+        }
+    }
+
+    [Theory]
+    [InlineData("Help", "HelpPanel")]
+    [InlineData("Extras", "ExtrasPanel")]
+    [InlineData(null, "QuitDialog")]
+    public void TheCarouselsDialogsShowWhole(string? opener, string dialog)
+    {
+        foreach (var size in Windows)
+        {
+            using var host = GameHost.CreateHeadless(new HostOptions { StartScene = "Categories_b", ScreenSize = size, AdsOff = true });
+            host.Step(3);
+            if (opener is null) host.Key(Key.Escape);
+            else host.FindObject(opener)!.GetComponent<Button>()!.Click();
+            host.Step(3);
+            var panel = host.FindObject(dialog)?.Transform.Find("Panel")?.GameObject.GetComponent<RectTransform>();
+            Assert.True(panel is not null, $"{size.X}x{size.Y}: {dialog} did not open");
+            var r = panel!.ScreenBounds;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= size.X && r.Bottom <= size.Y, $"{size.X}x{size.Y}: {dialog} {r} leaves the window");
+        }
     }
 
     // A label takes the room its text needs (about 0.64 of its size a character, generous for the fonts the game
