@@ -26,7 +26,7 @@ public sealed class HudLayoutTests
     [MemberData(nameof(WeaponScenes))]
     public void TheTitleSitsOnItsPlateClearOfTheControls(string scene)
     {
-        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(1280, 800), new Vector2(1024, 768), new Vector2(800, 600) })
+        foreach (var size in new[] { new Vector2(1280, 720), new Vector2(1280, 800), new Vector2(1024, 768), new Vector2(800, 600), new Vector2(800, 800), new Vector2(720, 1280) })
         {
             using var host = GameHost.CreateHeadless(new HostOptions { StartScene = scene, ScreenSize = size, AdsOff = true });
             host.Step(2);
