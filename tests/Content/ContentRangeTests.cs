@@ -48,6 +48,14 @@ public sealed class ContentRangeTests
         AssertRefused(scene, $"object 'Gun', component '{type}', field '{field}'", why);
     }
 
+    // A vector's range holds for each of its parts.
+    [Theory]
+    [InlineData("[-5, 0]", "must be from 0 to")]
+    [InlineData("[880, -1]", "must be from 0 to")]
+    public void AVectorFieldsRangeHoldsForEachPart(string fit, string why) =>
+        AssertRefused("""[{"name": "UI", "components": [{"type": "Canvas", "fields": {"fitSize": FIT}}]}]""".Replace("FIT", fit),
+            "object 'UI', component 'Canvas', field 'fitSize'", why);
+
     [Fact]
     public void APositionBeyondSinglePrecisionIsRefused() =>
         AssertRefused(Gun.Replace("POS", "[0, 1e39, 0]").Replace("FIELDS", ""), "object 'Gun', field 'position'", "finite");

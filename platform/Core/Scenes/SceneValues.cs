@@ -36,8 +36,20 @@ internal static class SceneValues
     internal static void CheckRange(MemberInfo member, object? value)
     {
         if (member.GetCustomAttribute<ValueRangeAttribute>() is not { } range) return;
+        // A vector's range holds for each of its parts.
+        if (value is System.Numerics.Vector2 v2)
+        {
+            Check(range, v2.X);
+            Check(range, v2.Y);
+            return;
+        }
         double? d = value switch { int i => i, float f => f, double x => x, _ => null };
-        if (d is { } n && range.Refuse(n) is { } why) throw new FormatException(why);
+        if (d is { } n) Check(range, n);
+    }
+
+    private static void Check(ValueRangeAttribute range, double value)
+    {
+        if (range.Refuse(value) is { } why) throw new FormatException(why);
     }
 
     internal static SceneDefinitionException Fail(string scene, string file, string obj, string? component, string? field, string why) =>

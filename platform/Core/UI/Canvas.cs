@@ -13,6 +13,7 @@ public sealed class Canvas : Component
 
     /// <summary>An area, in canvas units, that must fit in the window whole (a dialog's panel and a margin): in a
     /// window too narrow or too low for it at the matched scale, the canvas scales down until it fits. Zero: no limit.</summary>
+    [ValueRange(0, 100000)]
     public Vector2 fitSize;
 
     /// <summary>Drawing order among canvases; higher draws on top (modal dialogs).</summary>
