@@ -380,8 +380,9 @@ public sealed class AdNetwork
         var back = SurfaceUi.Fill(root, "Backdrop");
         SurfaceUi.Image(back, "", ImageStyle.Simple, SurfaceUi.Rgba(0x0b0d10f0), raycast: true, radius: 0f).shadow = false;
 
-        var card = SurfaceUi.Centred(root, "Card", Vector2.Zero, new(940f, 560f));
-        root.GetComponent<Canvas>()!.fitSize = DialogKit.FitFor(new(940f, 560f));
+        var cardSize = new Vector2(940f, 560f);
+        var card = SurfaceUi.Centred(root, "Card", Vector2.Zero, cardSize);
+        root.GetComponent<Canvas>()!.fitSize = DialogKit.FitFor(cardSize);
         SurfaceUi.Image(card, "", ImageStyle.RoundedPanel, Card, raycast: true, radius: 28f);
         var glow = SurfaceUi.Centred(card, "Glow", new(0f, 60f), new(620f, 300f));
         SurfaceUi.Image(glow, "glow", ImageStyle.Simple, SurfaceUi.Rgba(0xf08a2440), raycast: false);

@@ -169,8 +169,9 @@ public sealed class ConsentService
         var root = SurfaceUi.Root("ConsentForm", 1000, modal: true);
         var back = SurfaceUi.Fill(root, "Backdrop");
         SurfaceUi.Image(back, "", ImageStyle.Simple, SurfaceUi.Rgba(0x0b0d10c8), raycast: true, radius: 0f).shadow = false;
-        var card = SurfaceUi.Centred(root, "Card", Vector2.Zero, new(820f, 500f));
-        root.GetComponent<Canvas>()!.fitSize = DialogKit.FitFor(new(820f, 500f));
+        var cardSize = new Vector2(820f, 500f);
+        var card = SurfaceUi.Centred(root, "Card", Vector2.Zero, cardSize);
+        root.GetComponent<Canvas>()!.fitSize = DialogKit.FitFor(cardSize);
         SurfaceUi.Image(card, "", ImageStyle.RoundedPanel, SurfaceUi.Rgba(0x1c2027ff), raycast: true, radius: 28f);
         var title = SurfaceUi.Centred(card, "Title", new(0f, 180f), new(740f, 56f));
         SurfaceUi.Label(title, "Your privacy", 44f, Ink);
