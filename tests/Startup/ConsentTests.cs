@@ -1,4 +1,5 @@
 using GunSim.Startup;
+using GunSim.Tests.Menus;
 
 namespace GunSim.Tests.Startup;
 
@@ -104,5 +105,25 @@ public sealed class ConsentTests
         Assert.NotNull(no);
         Assert.False(h.Consent.IsFormOpen);
         Assert.Equal(ConsentChoice.DoNotConsent, h.Consent.Choice);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Down, Key.Left }, ConsentChoice.DoNotConsent)]
+    [InlineData(new[] { Key.Down }, ConsentChoice.Consent)]
+    public void TheFormsChoicesAreReachableFromTheKeyboardWithNoneFocusedFirst(Key[] moves, ConsentChoice chosen)
+    {
+        using var h = Launch(x => x.Consent.Region = ConsentRegion.ConsentRegion);
+        h.Step(10, LaunchFixture.Dt);
+        Assert.True(h.Consent.IsFormOpen);
+        Assert.Null(h.Engine.UI.Events.CurrentSelectedGameObject);
+        h.Key(Key.Enter);
+        Assert.True(h.Consent.IsFormOpen); // Enter alone picks nothing
+        h.Key(Key.Down); // the first press focuses the form's first control, the close button
+        Assert.Equal("Close", h.Engine.UI.Events.CurrentSelectedGameObject?.Name);
+        foreach (var key in moves) h.Key(key);
+        h.Key(Key.Enter);
+        h.Step(2, LaunchFixture.Dt);
+        Assert.False(h.Consent.IsFormOpen);
+        Assert.Equal(chosen, h.Consent.Choice);
     }
 }

@@ -382,7 +382,9 @@ public sealed class AdNetwork
 
         var cardSize = new Vector2(940f, 560f);
         var card = SurfaceUi.Centred(root, "Card", Vector2.Zero, cardSize);
-        root.GetComponent<Canvas>()!.fitSize = DialogKit.FitFor(cardSize);
+        var canvas = root.GetComponent<Canvas>()!;
+        canvas.fitSize = DialogKit.FitFor(cardSize);
+        canvas.keyboardNavigation = true;
         SurfaceUi.Image(card, "", ImageStyle.RoundedPanel, Card, raycast: true, radius: 28f);
         var glow = SurfaceUi.Centred(card, "Glow", new(0f, 60f), new(620f, 300f));
         SurfaceUi.Image(glow, "glow", ImageStyle.Simple, SurfaceUi.Rgba(0xf08a2440), raycast: false);
