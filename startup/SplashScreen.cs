@@ -133,6 +133,8 @@ public sealed class SplashScreen : Component
     {
         await Wait.Seconds(0.25f);
         playButton?.SetActive(true);
+        // Enter and the pad's A press it too: the launch screen is no dead end without a mouse.
+        if (playButton is not null) EventSystem.Current?.SetSelectedGameObject(playButton);
     }
 
     protected override void OnApplicationQuit() => RecordLaunch();

@@ -1,4 +1,5 @@
 using GunSim.Startup;
+using GunSim.Tests.Menus;
 
 namespace GunSim.Tests.Content;
 
@@ -43,6 +44,25 @@ public sealed class LaunchSceneTests
         Assert.Equal("Categories_b", host.ActiveSceneName);
         Assert.False(host.Consent.IsFormOpen);
         Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePlayButtonTakesEnterAndThePadOnceItShows(bool pad)
+    {
+        using var host = GameHost.CreateHeadless(new HostOptions { StartBuildIndex = 0 });
+        Assert.True(host.StepUntil(() => host.Consent.IsFormOpen, 30));
+        Assert.True(host.Consent.Choose(ConsentChoice.Consent));
+        Assert.True(host.StepUntil(() => host.Ads.OpenInterstitial is not null, 60 * 16));
+        host.Step(150);
+        host.Ads.CloseOpenAdvert();
+        var splash = host.Find<SplashScreen>()!;
+        Assert.True(host.StepUntil(() => splash.playButton!.ActiveSelf, 60));
+        if (pad) host.Pad(PadButton.A);
+        else host.Key(Key.Enter);
+        host.Step(2);
+        Assert.Equal("Categories_b", host.ActiveSceneName);
     }
 
     [Fact]
