@@ -1,4 +1,5 @@
 using System.Numerics;
+using GunSim.Tests.Menus;
 
 namespace GunSim.Tests.Content;
 
@@ -97,5 +98,26 @@ public sealed class HudLayoutTests
                 }
             }
         }
+    }
+
+    // The HUD's two toggles have keys and pad buttons of their own, which act only where a click would.
+    [Theory]
+    [InlineData("AK47", false)]
+    [InlineData("40Cal", false)]
+    [InlineData("Minigun", true)]
+    public void TheHudsTogglesTakeTheirKeysAndPadButtons(string scene, bool pad)
+    {
+        using var host = GameHost.CreateHeadless(new HostOptions { StartScene = scene, AdsOff = true });
+        host.Step(5);
+        var slow = host.FindObject("SlowMo")!.GetComponent<Toggle>()!;
+        var infinite = host.FindObject("InfiniteAmmo")!.GetComponent<Toggle>()!;
+        if (pad) host.Pad(PadButton.X); else host.Key(Key.T);
+        Assert.True(slow.IsOn);
+        Assert.True(Time.TimeScale < 1f, $"{scene}: time scale {Time.TimeScale}");
+        if (pad) host.Pad(PadButton.LeftTrigger); else host.Key(Key.I);
+        Assert.True(infinite.IsOn);
+        if (pad) host.Pad(PadButton.X); else host.Key(Key.T);
+        Assert.False(slow.IsOn);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }

@@ -246,6 +246,9 @@ public sealed class InputState
     /// <summary>Whether a key went down this frame.</summary>
     public bool GetKeyDown(Key key) => _keys[(int)key].Latched && !_keys[(int)key].Previous;
 
+    /// <summary>Whether a pad button went down this frame.</summary>
+    public bool GetPadButtonDown(PadButton button) => _pad[(int)button].Latched && !_pad[(int)button].Previous;
+
     /// <summary>Whether a key was released this frame.</summary>
     public bool GetKeyUp(Key key) => !_keys[(int)key].Latched && _keys[(int)key].Previous;
 

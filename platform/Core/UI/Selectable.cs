@@ -11,6 +11,12 @@ public abstract class Selectable : UiElement
     /// <summary>Whether it responds to input (drawn dimmed when not).</summary>
     public bool Interactable { get => interactable; set => interactable = value; }
 
+    /// <summary>A key that presses it from anywhere on its screen, as a click would (None: no key).</summary>
+    public Key shortcutKey;
+
+    /// <summary>A pad button that does the same (null: none).</summary>
+    public PadButton? shortcutPad;
+
     /// <summary>True while the pointer that pressed it is held.</summary>
     public bool IsPressed { get; internal set; }
 

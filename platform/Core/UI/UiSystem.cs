@@ -305,6 +305,31 @@ public sealed class UiSystem
             if (children[i].GameObject.ActiveInHierarchy) CollectElements(children[i], into);
     }
 
+    // Shortcut keys and pad buttons press their controls as a click would: those of the top modal layer, or of every
+    // canvas while none shows. A key typed into a text field is text.
+    private void PressShortcuts(InputState input)
+    {
+        if (Events.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true }) return;
+        for (int c = _canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = _canvases[c];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var nodes = canvas.Nodes;
+            for (int i = 0; i < nodes.Count; i++)
+            {
+                if (nodes[i].Element is not Selectable s || !s.IsInteractive) continue;
+                if ((s.shortcutKey != Key.None && input.GetKeyDown(s.shortcutKey))
+                    || (s.shortcutPad is { } pad && input.GetPadButtonDown(pad)))
+                {
+                    // One a frame: what a press does may change the screen these nodes describe.
+                    s.OnPointerClick();
+                    return;
+                }
+            }
+            if (canvas.modal) return;
+        }
+    }
+
     internal void ProcessEvents()
     {
         try
@@ -328,6 +353,7 @@ public sealed class UiSystem
         float dt = MathF.Min(Engine.Time.UnscaledDelta, 0.1f);
 
         Navigation.Update(input, dt);
+        PressShortcuts(input);
         if (input.PointerDown) PointerPressed(pos);
         else if (input.PointerHeld) PointerHeld(pos);
         if (input.PointerUp) PointerReleased(pos);
