@@ -292,7 +292,8 @@ public static class DesktopApp
                     ToggleFullscreen(engine, backend);
                     DesktopSettings.Remember(engine);
                 }
-                if (Raylib.IsKeyPressed(KeyboardKey.M) && !TypingInField(engine))
+                // An 'm' typed into a text field is text, not the mute key.
+                if (Raylib.IsKeyPressed(KeyboardKey.M) && !engine.UI.Typing)
                 {
                     engine.Audio.Muted = !engine.Audio.Muted;
                     DesktopSettings.Remember(engine);
@@ -433,10 +434,6 @@ public static class DesktopApp
         Console.Error.WriteLine("GunSim: the window could not be opened (no usable display or OpenGL 3.3); use --headless to run without a window");
         return false;
     }
-
-    // An 'm' typed into a text field is text, not the mute key.
-    private static bool TypingInField(Engine engine) =>
-        engine.UI.Events.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true };
 
     private static void SafeFrame(Engine engine, double dt)
     {

@@ -376,15 +376,12 @@ public sealed class AdNetwork
     private void BuildOverlay(InterstitialAd ad)
     {
         var c = ad.Creative;
-        var root = SurfaceUi.Root("AdInterstitial", 1000, modal: true);
+        var cardSize = new Vector2(940f, 560f);
+        var root = SurfaceUi.Root("AdInterstitial", 1000, modal: true, cardSize);
         var back = SurfaceUi.Fill(root, "Backdrop");
         SurfaceUi.Image(back, "", ImageStyle.Simple, SurfaceUi.Rgba(0x0b0d10f0), raycast: true, radius: 0f).shadow = false;
 
-        var cardSize = new Vector2(940f, 560f);
         var card = SurfaceUi.Centred(root, "Card", Vector2.Zero, cardSize);
-        var canvas = root.GetComponent<Canvas>()!;
-        canvas.fitSize = DialogKit.FitFor(cardSize);
-        canvas.keyboardNavigation = true;
         SurfaceUi.Image(card, "", ImageStyle.RoundedPanel, Card, raycast: true, radius: 28f);
         var glow = SurfaceUi.Centred(card, "Glow", new(0f, 60f), new(620f, 300f));
         SurfaceUi.Image(glow, "glow", ImageStyle.Simple, SurfaceUi.Rgba(0xf08a2440), raycast: false);

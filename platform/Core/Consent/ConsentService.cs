@@ -166,15 +166,12 @@ public sealed class ConsentService
 
     private void BuildForm()
     {
-        var root = SurfaceUi.Root("ConsentForm", 1000, modal: true);
+        var cardSize = new Vector2(820f, 500f);
+        // Neither choice is focused first: a key or the pad reaches them, but nothing is chosen for the player.
+        var root = SurfaceUi.Root("ConsentForm", 1000, modal: true, cardSize);
         var back = SurfaceUi.Fill(root, "Backdrop");
         SurfaceUi.Image(back, "", ImageStyle.Simple, SurfaceUi.Rgba(0x0b0d10c8), raycast: true, radius: 0f).shadow = false;
-        var cardSize = new Vector2(820f, 500f);
         var card = SurfaceUi.Centred(root, "Card", Vector2.Zero, cardSize);
-        var canvas = root.GetComponent<Canvas>()!;
-        canvas.fitSize = DialogKit.FitFor(cardSize);
-        // Reachable from the keyboard and the pad too; nothing is focused until asked, so neither choice is a default.
-        canvas.keyboardNavigation = true;
         SurfaceUi.Image(card, "", ImageStyle.RoundedPanel, SurfaceUi.Rgba(0x1c2027ff), raycast: true, radius: 28f);
         var title = SurfaceUi.Centred(card, "Title", new(0f, 180f), new(740f, 56f));
         SurfaceUi.Label(title, "Your privacy", 44f, Ink);

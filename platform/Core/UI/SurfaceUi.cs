@@ -8,13 +8,20 @@ namespace GunSim.Platform.UI;
 /// </summary>
 internal static class SurfaceUi
 {
-    public static GameObject Root(string name, int sortingOrder, bool modal)
+    /// <summary>A canvas surviving scene loads. A modal one takes keyboard and pad focus (nothing focused until a key
+    /// asks) and keeps <paramref name="card"/> (its centred panel) whole in view.</summary>
+    public static GameObject Root(string name, int sortingOrder, bool modal, Vector2 card = default)
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();
         var c = go.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
         c.modal = modal;
+        if (modal)
+        {
+            c.keyboardNavigation = true;
+            if (card != default) c.fitSize = DialogKit.FitFor(card);
+        }
         c.modalDimColor = new Vector4(0f, 0f, 0f, 0.72f);
         Component.DontDestroyOnLoad(go);
         return go;

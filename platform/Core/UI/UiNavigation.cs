@@ -75,7 +75,7 @@ public sealed class UiNavigation
         if (!AnyCanvas()) { _heldDir = Vector2.Zero; return; }
 
         var selected = _ui.Events.CurrentSelectedGameObject;
-        bool typing = selected?.GetComponent<InputField>() is { } field && field.IsFocused;
+        bool typing = _ui.Typing;
 
         // Tab steps in drawing order; Shift+Tab goes back.
         if (input.GetKeyDown(Key.Tab))

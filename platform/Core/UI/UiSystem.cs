@@ -305,11 +305,14 @@ public sealed class UiSystem
             if (children[i].GameObject.ActiveInHierarchy) CollectElements(children[i], into);
     }
 
+    /// <summary>Whether a text field has the focus, so keys typed now are text, not commands.</summary>
+    public bool Typing => Events.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true };
+
     // Shortcut keys and pad buttons press their controls as a click would: those of the top modal layer, or of every
     // canvas while none shows. A key typed into a text field is text.
     private void PressShortcuts(InputState input)
     {
-        if (Events.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true }) return;
+        if (Typing) return;
         for (int c = _canvases.Count - 1; c >= 0; c--)
         {
             var canvas = _canvases[c];

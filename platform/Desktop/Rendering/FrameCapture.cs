@@ -20,10 +20,8 @@ internal sealed class FrameCapture
     {
         if (Broken || width <= 0 || height <= 0) return false;
         if (_target.Id != 0 && _width == width && _height == height) return true;
-        uint drawn = Rlgl.GetActiveFramebuffer();
-        bool made = Make(width, height);
-        GlCopy.DrawInto(drawn);
-        return made;
+        using var _ = GlCopy.KeepDrawTarget();
+        return Make(width, height);
     }
 
     private unsafe bool Make(int width, int height)

@@ -56,6 +56,17 @@ internal static unsafe class GlCopy
     /// with what was bound before, or the rest of the frame goes to the window.</summary>
     public static void DrawInto(uint framebuffer) => Rlgl.BindFramebuffer(Framebuffer, framebuffer);
 
+    /// <summary>For making framebuffers in the middle of a frame: what is drawn into now is drawn into again when the
+    /// scope ends (<c>using var _ = GlCopy.KeepDrawTarget();</c>), whatever raylib left bound.</summary>
+    public static DrawTargetScope KeepDrawTarget() => new(Rlgl.GetActiveFramebuffer());
+
+    /// <summary>See <see cref="KeepDrawTarget"/>.</summary>
+    public readonly ref struct DrawTargetScope(uint framebuffer)
+    {
+        /// <summary>Binds the framebuffer drawn into when the scope began.</summary>
+        public void Dispose() => DrawInto(framebuffer);
+    }
+
     /// <summary>Copies width by height pixels (the buffers in <paramref name="mask"/>) from one framebuffer to another,
     /// unscaled, resolving samples where only the source has them; drawing then goes on into <paramref name="then"/>.</summary>
     public static void Copy(uint from, uint to, int width, int height, int mask, uint then)

@@ -233,10 +233,8 @@ internal sealed class LightMap
     private bool Allocate(int width, int height, LogService log)
     {
         if (_texture != 0 && width == _width && height == _height) return true;
-        uint drawn = Rlgl.GetActiveFramebuffer();
-        bool made = Make(width, height, log);
-        GlCopy.DrawInto(drawn);
-        return made;
+        using var _ = GlCopy.KeepDrawTarget();
+        return Make(width, height, log);
     }
 
     private unsafe bool Make(int width, int height, LogService log)

@@ -89,10 +89,8 @@ internal sealed unsafe class SceneLayer
         // Copies between multisampled framebuffers must keep the same number of samples.
         int samples = GlCopy.DrawnSamples();
         if (_fbo != 0 && width == _width && height == _height && samples == _samples) return true;
-        uint drawn = Rlgl.GetActiveFramebuffer();
-        bool made = Make(width, height, samples, log);
-        GlCopy.DrawInto(drawn);
-        return made;
+        using var _ = GlCopy.KeepDrawTarget();
+        return Make(width, height, samples, log);
     }
 
     private bool Make(int width, int height, int samples, LogService? log)
