@@ -42,6 +42,7 @@ public sealed class DesktopBackend : IBackend
     private bool _sceneOpen;
     private bool _firstScene;
     private Color _background;
+    private bool _clearPending;
 
     /// <summary>Whether the window's drawing is multisampled: a kept frame is then copied from the window (resolving
     /// its samples) rather than drawn into the copy.</summary>
@@ -196,7 +197,9 @@ public sealed class DesktopBackend : IBackend
         else if (_renderer?.CompileDeferred() != true && _uploadsLeft) _uploadsLeft = TextureCache.UploadPending(UploadBudgetMs) > 0;
         Raylib.BeginDrawing();
         _background = ToColor(background);
-        Raylib.ClearBackground(_background);
+        // Cleared by what draws first: a frame that begins by laying a kept picture over every pixel (and its depth)
+        // skips it, which software OpenGL charges as a full write of the window.
+        _clearPending = true;
         _reuse.BeginFrame(background);
         _held.Clear();
         _sceneOpen = true;
@@ -238,6 +241,8 @@ public sealed class DesktopBackend : IBackend
         var r = _renderer!;
         r.LayerAllowed = ReuseSettledDraws && _firstScene;
         r.LayerBackground = new Vector4(_background.R, _background.G, _background.B, _background.A);
+        r.ClearFirst = _clearPending;
+        _clearPending = false;
         r.Render();
         _firstScene = false;
         _draws += r.DrawCalls;
@@ -273,12 +278,15 @@ public sealed class DesktopBackend : IBackend
         {
             case SceneEnd.FromCopy:
                 _held.Clear();
+                ClearUnlessCovered(_capture.Covers(w, h));
                 _capture.Draw();
                 return;
             case SceneEnd.Keep when !MultisampledDrawing:
                 // Drawn into the copy rather than copied from the window: reading the window back costs software
                 // OpenGL a format conversion of every pixel, and its first time compiles its own shaders.
                 bool into = _capture.BeginInto(w, h, _background);
+                // Drawn into the copy (cleared as it begins), then laid over the whole window.
+                if (into) _clearPending = false;
                 DrawHeld();
                 if (into)
                 {
@@ -303,6 +311,7 @@ public sealed class DesktopBackend : IBackend
     {
         if (_engine is null) return;
         EndScene();
+        ClearUnlessCovered(false);
         _firstScene = false;
         ScreenPixels();
         UiPainter.DrawCanvases(_engine, canvases);
@@ -314,8 +323,17 @@ public sealed class DesktopBackend : IBackend
     {
         if (_engine is null) return;
         EndScene();
+        ClearUnlessCovered(false);
         _firstScene = false;
         UiPainter.DrawGui(_engine, commands);
+    }
+
+    // The frame's clear, if nothing has drawn yet, unless what comes next covers every pixel.
+    private void ClearUnlessCovered(bool covered)
+    {
+        if (!_clearPending) return;
+        _clearPending = false;
+        if (!covered) Raylib.ClearBackground(_background);
     }
 
     // The UI lays out in render pixels (ScreenState); drop raylib's high-DPI scale so 2-D drawing uses them too.
@@ -331,6 +349,7 @@ public sealed class DesktopBackend : IBackend
     public void Present()
     {
         EndScene();
+        ClearUnlessCovered(false);
         LastDrawCalls = _draws;
         if (PendingScreenshot is { } path)
         {

@@ -96,6 +96,9 @@ internal sealed class FrameCapture
         }
     }
 
+    /// <summary>Whether <see cref="Draw"/> covers every pixel of a window this size.</summary>
+    public bool Covers(int width, int height) => _target.Id != 0 && width == _width && height == _height;
+
     /// <summary>Draws the copy over the whole window, opaque: its alpha is what the scene left there.</summary>
     public void Draw()
     {

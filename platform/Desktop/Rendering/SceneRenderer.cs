@@ -108,11 +108,16 @@ internal sealed class SceneRenderer
     private long _layerFrame;
 
     /// <summary>Whether the next <see cref="Render"/> may lay the kept settled draws back instead of shading them:
-    /// only where it draws first into a framebuffer cleared to <see cref="LayerBackground"/>.</summary>
+    /// only where it draws first into the framebuffer, cleared to <see cref="LayerBackground"/> (or to be cleared,
+    /// <see cref="ClearFirst"/>).</summary>
     public bool LayerAllowed { get; set; }
 
     /// <summary>See <see cref="LayerAllowed"/>.</summary>
     public Vector4 LayerBackground { get; set; }
+
+    /// <summary>The framebuffer still waits for this frame's clear to <see cref="LayerBackground"/>: the next
+    /// <see cref="Render"/> clears it first, unless the layer it lays back covers every pixel and its depth.</summary>
+    public bool ClearFirst { get; set; }
 
     /// <summary>Frames whose settled draws were laid back from the layer.</summary>
     public long LayerRestores { get; private set; }
@@ -321,12 +326,20 @@ internal sealed class SceneRenderer
         SetFrameUniforms(_mapped, eye);
 
         DrawCalls = 0;
+        var opaque = CollectionsMarshal.AsSpan(_opaque);
+        bool layered = LayerAllowed && !_layer.Broken && PlanLayer(opaque);
+        bool restore = layered && _layer.Kept.Equals(_layerSignature);
+        if (ClearFirst && !restore)
+        {
+            var bg = LayerBackground;
+            Raylib.ClearBackground(new Color((byte)bg.X, (byte)bg.Y, (byte)bg.Z, (byte)bg.W));
+        }
+        ClearFirst = false;
         BeginMeshPass();
         Rlgl.EnableBackfaceCulling();
-        var opaque = CollectionsMarshal.AsSpan(_opaque);
-        if (LayerAllowed && !_layer.Broken && PlanLayer(opaque))
+        if (layered)
         {
-            if (_layer.Kept.Equals(_layerSignature))
+            if (restore)
             {
                 _layer.Restore();
                 LayerRestores++;
