@@ -75,11 +75,35 @@ internal sealed unsafe class SceneLayer
         Kept.CopyFrom(signature);
     }
 
-    /// <summary>Lays the kept picture and its depth over the framebuffer being drawn into.</summary>
-    public void Restore()
+    /// <summary>Lays the kept picture over the framebuffer being drawn into, and its depth where the draws that follow
+    /// can reach (a rectangle in framebuffer rows, bottom up), or all of it where that is most of the screen: only
+    /// those draws read it, and software OpenGL copies depth at about the cost of the colour. <see cref="CompleteDepth"/> lays the rest back for anything else.</summary>
+    public void Restore(int x, int y, int width, int height)
     {
         uint drawn = Rlgl.GetActiveFramebuffer();
-        GlCopy.Copy(_fbo, drawn, _width, _height, ColorAndDepth, drawn);
+        // Two copies cost more than one of both buffers: the depth goes on its own only where it spares most of it.
+        bool whole = (long)width * height > (long)_width * _height * 2 / 5;
+        if (whole)
+        {
+            GlCopy.Copy(_fbo, drawn, _width, _height, ColorAndDepth, drawn);
+            DepthPartial = false;
+            return;
+        }
+        GlCopy.Copy(_fbo, drawn, _width, _height, GlCopy.ColorBufferBit, drawn);
+        if (width > 0 && height > 0) GlCopy.Copy(_fbo, drawn, x, y, width, height, GlCopy.DepthBufferBit, drawn);
+        DepthPartial = true;
+    }
+
+    /// <summary>The last <see cref="Restore"/> laid back only part of the depth.</summary>
+    public bool DepthPartial { get; set; }
+
+    /// <summary>Lays all the kept depth back, after a partial restore, for draws outside its rectangle.</summary>
+    public void CompleteDepth()
+    {
+        if (!DepthPartial) return;
+        DepthPartial = false;
+        uint drawn = Rlgl.GetActiveFramebuffer();
+        GlCopy.Copy(_fbo, drawn, _width, _height, GlCopy.DepthBufferBit, drawn);
     }
 
     private const int ColorAndDepth = GlCopy.ColorBufferBit | GlCopy.DepthBufferBit;

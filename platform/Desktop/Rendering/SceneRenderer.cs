@@ -253,6 +253,7 @@ internal sealed class SceneRenderer
     private Vector3 _eye, _forward, _up, _right;
     private Matrix4x4 _preparedProj, _preparedView;
     private int _width, _height;
+    private float _fovY;
     private long _bakes;
 
     /// <summary>Gathers what this camera sees without drawing anything, and writes into <paramref name="signature"/>
@@ -287,7 +288,7 @@ internal sealed class SceneRenderer
         _preparedProj = Raymath.MatrixPerspective(fovY, aspect,
             MathF.Max(0.001f, cam.nearClip), MathF.Max(cam.nearClip + 0.01f, cam.farClip));
         _preparedView = Raymath.MatrixLookAt(eye, eye + forward, up);
-        _eye = eye; _forward = forward; _up = up; _right = right;
+        _eye = eye; _forward = forward; _up = up; _right = right; _fovY = fovY;
         _width = width; _height = height;
 
         if (_useLightMap) _lightMap.WatchCamera(cam, t.LocalToWorld);
@@ -329,6 +330,9 @@ internal sealed class SceneRenderer
         var opaque = CollectionsMarshal.AsSpan(_opaque);
         bool layered = LayerAllowed && !_layer.Broken && PlanLayer(opaque);
         bool restore = layered && _layer.Kept.Equals(_layerSignature);
+        // A later camera of a frame whose first laid back only part of the depth draws over all of it.
+        if (ClearFirst || LayerAllowed) _layer.DepthPartial = false;
+        else _layer.CompleteDepth();
         if (ClearFirst && !restore)
         {
             var bg = LayerBackground;
@@ -341,7 +345,8 @@ internal sealed class SceneRenderer
         {
             if (restore)
             {
-                _layer.Restore();
+                var (dx, dy, dw, dh) = MovingArea(opaque).Pixels(2);
+                _layer.Restore(dx, dy, dw, dh);
                 LayerRestores++;
             }
             else
@@ -403,6 +408,25 @@ internal sealed class SceneRenderer
         s.Add(_spotCount);
         for (int i = 0; i < _spotCount; i++) { s.Add(_spotPos[i]); s.Add(_spotDir[i]); s.Add(_spotColor[i]); }
         s.Add(_sunDir); s.Add(_sunColor); s.Add(_sky); s.Add(_ground);
+    }
+
+    // Where this camera's draws after a layer restore can land: the opaque ones left out of the layer, the blended
+    // ones and the sprites. Only there do they read depth.
+    private ScreenArea MovingArea(ReadOnlySpan<DrawItem> opaque)
+    {
+        var area = new ScreenArea(_eye, _forward, _up, _right, _fovY, _width, _height);
+        for (int i = 0; i < opaque.Length && !area.Full; i++)
+            if (!_inLayer[i]) area.AddBox(opaque[i].BoundsMin, opaque[i].BoundsMax);
+        var blended = CollectionsMarshal.AsSpan(_blended);
+        for (int i = 0; i < blended.Length && !area.Full; i++) area.AddBox(blended[i].BoundsMin, blended[i].BoundsMax);
+        var sprites = CollectionsMarshal.AsSpan(_sprites);
+        for (int i = 0; i < sprites.Length && !area.Full; i++)
+        {
+            // A quad of the sprite's size, turned any way in the view plane, lies inside this sphere.
+            ref readonly var sp = ref sprites[i];
+            area.AddSphere(sp.Position, 0.5f * sp.Size.Length());
+        }
+        return area;
     }
 
     // Splits the opaque draws into the settled ones (the same inputs as at the last plan), which go into the layer,
