@@ -77,7 +77,8 @@ internal sealed unsafe class SceneLayer
 
     /// <summary>Lays the kept picture over the framebuffer being drawn into, and its depth where the draws that follow
     /// can reach (a rectangle in framebuffer rows, bottom up), or all of it where that is most of the screen: only
-    /// those draws read it, and software OpenGL copies depth at about the cost of the colour. <see cref="CompleteDepth"/> lays the rest back for anything else.</summary>
+    /// those draws read it, and software OpenGL copies depth at about the cost of the colour.
+    /// <see cref="CompleteDepth"/> lays the rest back for anything else.</summary>
     public void Restore(int x, int y, int width, int height)
     {
         uint drawn = Rlgl.GetActiveFramebuffer();
