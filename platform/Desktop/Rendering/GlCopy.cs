@@ -74,11 +74,17 @@ internal static unsafe class GlCopy
 
     /// <summary>As <see cref="Copy(uint, uint, int, int, int, uint)"/>, for one rectangle (framebuffer rows, bottom up)
     /// copied to the same place.</summary>
-    public static void Copy(uint from, uint to, int x, int y, int width, int height, int mask, uint then)
+    public static void Copy(uint from, uint to, int x, int y, int width, int height, int mask, uint then) =>
+        Copy(from, to, x, y, x, y, width, height, mask, then);
+
+    /// <summary>As <see cref="Copy(uint, uint, int, int, int, uint)"/>, for one rectangle (framebuffer rows, bottom up)
+    /// copied from one place to another.</summary>
+    public static void Copy(uint from, uint to, int fromX, int fromY, int x, int y, int width, int height, int mask, uint then)
     {
         Rlgl.BindFramebuffer(ReadFramebuffer, from);
         Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        rlBlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, mask);
+        // raylib passes these on as the rectangles' corners.
+        rlBlitFramebuffer(fromX, fromY, fromX + width, fromY + height, x, y, x + width, y + height, mask);
         DrawInto(then);
     }
 

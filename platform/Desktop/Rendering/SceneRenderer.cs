@@ -251,7 +251,12 @@ internal sealed class SceneRenderer
     }
 
     private Vector3 _eye, _forward, _up, _right;
-    private Matrix4x4 _preparedProj, _preparedView;
+    private Matrix4x4 _preparedProj, _preparedView, _layerProj;
+    private int _shiftX, _shiftY;
+
+    // About the turn the old camera shake gave (0.016 rad at full strength), in pixels, kept inside the layer's margin.
+    private static int ShakePixels(float noiseTimesFocal, int limit) =>
+        Math.Clamp((int)MathF.Round(noiseTimesFocal * 0.016f), -limit, limit);
     private int _width, _height;
     private float _fovY;
     private long _bakes;
@@ -270,13 +275,6 @@ internal sealed class SceneRenderer
         var t = cam.Transform;
         var eye = t.Position;
         var rot = t.Rotation;
-        if (shake > 0f)
-        {
-            float time = (float)_engine.Time.UnscaledTimeAsDouble;
-            var jitter = new Vector3(Noise(time * 37f, 1.3f), Noise(time * 41f, 7.1f), Noise(time * 29f, 3.7f));
-            eye += Vector3.Transform(jitter * (0.006f * shake), rot);
-            rot *= Quaternion.CreateFromYawPitchRoll(Noise(time * 31f, 5.5f) * 0.012f * shake, Noise(time * 43f, 9.2f) * 0.012f * shake, 0f);
-        }
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var right = Vector3.Normalize(Vector3.Cross(forward, up));
@@ -285,8 +283,25 @@ internal sealed class SceneRenderer
         // Scenes are framed for 16:9. A narrower window (16:10, 4:3, portrait) keeps that horizontal view and
         // sees more above and below instead of cropping the gun's ends.
         float fovY = cam.VerticalFovRadians(aspect);
-        _preparedProj = Raymath.MatrixPerspective(fovY, aspect,
-            MathF.Max(0.001f, cam.nearClip), MathF.Max(cam.nearClip + 0.01f, cam.farClip));
+        // The shake moves the whole picture by whole pixels, as a small turn of the camera would: the settled layer
+        // still lines up with what moved, so a shot's kick redraws no more than a steady frame.
+        _shiftX = _shiftY = 0;
+        if (shake > 0f && height > 0)
+        {
+            float time = (float)_engine.Time.UnscaledTimeAsDouble;
+            float focal = 0.5f * height / MathF.Tan(fovY * 0.5f);
+            int limit = SceneLayer.MarginFor(height);
+            _shiftX = ShakePixels(Noise(time * 31f, 5.5f) * shake * focal, limit);
+            _shiftY = ShakePixels(Noise(time * 43f, 9.2f) * shake * focal, limit);
+        }
+        float near = MathF.Max(0.001f, cam.nearClip), far = MathF.Max(cam.nearClip + 0.01f, cam.farClip);
+        double top = near * Math.Tan(fovY * 0.5), side = top * aspect;
+        double pixelX = 2.0 * side / Math.Max(1, width), pixelY = 2.0 * top / Math.Max(1, height);
+        double sx = _shiftX * pixelX, sy = _shiftY * pixelY;
+        _preparedProj = Raymath.MatrixFrustum(-side - sx, side - sx, -top - sy, top - sy, near, far);
+        // The layer's view: the same pixels, reaching its margin past each edge.
+        double mx = SceneLayer.MarginFor(height) * pixelX, my = SceneLayer.MarginFor(height) * pixelY;
+        _layerProj = Raymath.MatrixFrustum(-side - mx, side + mx, -top - my, top + my, near, far);
         _preparedView = Raymath.MatrixLookAt(eye, eye + forward, up);
         _eye = eye; _forward = forward; _up = up; _right = right; _fovY = fovY;
         _width = width; _height = height;
@@ -329,31 +344,35 @@ internal sealed class SceneRenderer
         DrawCalls = 0;
         var opaque = CollectionsMarshal.AsSpan(_opaque);
         bool layered = LayerAllowed && !_layer.Broken && PlanLayer(opaque);
-        bool restore = layered && _layer.Kept.Equals(_layerSignature);
         // A later camera of a frame whose first laid back only part of the depth draws over all of it.
         if (ClearFirst || LayerAllowed) _layer.DepthPartial = false;
         else _layer.CompleteDepth();
+        BeginMeshPass();
+        Rlgl.EnableBackfaceCulling();
+        if (layered && !_layer.Kept.Equals(_layerSignature) && _layer.BeginCapture(_width, _height, LayerBackground, _engine.Log))
+        {
+            // The settled draws go into the layer through its wider view, then come back like any kept picture.
+            UseProjection(in _layerProj);
+            for (int i = 0; i < opaque.Length; i++) if (_inLayer[i]) DrawItemNow(in opaque[i]);
+            UseProjection(in _preparedProj);
+            _layer.EndCapture(_layerSignature);
+        }
+        bool restore = layered && _layer.Kept.Equals(_layerSignature);
+        if (restore)
+        {
+            var (dx, dy, dw, dh) = MovingArea(opaque).Pixels(2);
+            restore = _layer.Restore(_shiftX, _shiftY, dx, dy, dw, dh, _engine.Log);
+        }
         if (ClearFirst && !restore)
         {
             var bg = LayerBackground;
-            Raylib.ClearBackground(new Color((byte)bg.X, (byte)bg.Y, (byte)bg.Z, (byte)bg.W));
+            Rlgl.ClearColor((byte)bg.X, (byte)bg.Y, (byte)bg.Z, (byte)bg.W);
+            Rlgl.ClearScreenBuffers();
         }
         ClearFirst = false;
-        BeginMeshPass();
-        Rlgl.EnableBackfaceCulling();
-        if (layered)
+        if (restore)
         {
-            if (restore)
-            {
-                var (dx, dy, dw, dh) = MovingArea(opaque).Pixels(2);
-                _layer.Restore(dx, dy, dw, dh);
-                LayerRestores++;
-            }
-            else
-            {
-                for (int i = 0; i < opaque.Length; i++) if (_inLayer[i]) DrawItemNow(in opaque[i]);
-                _layer.Capture(_width, _height, _layerSignature, _engine.Log);
-            }
+            LayerRestores++;
             for (int i = 0; i < opaque.Length; i++) if (!_inLayer[i]) DrawItemNow(in opaque[i]);
         }
         else for (int i = 0; i < opaque.Length; i++) DrawItemNow(in opaque[i]);
@@ -383,6 +402,7 @@ internal sealed class SceneRenderer
     private void Sign(FrameSignature s)
     {
         SignView(s);
+        s.Add(_shiftX); s.Add(_shiftY);
         s.Add(_pointCount);
         for (int i = 0; i < _pointCount; i++) { s.Add(_pointPos[i]); s.Add(_pointColor[i]); }
         s.Add(_occluderCount);
@@ -403,7 +423,7 @@ internal sealed class SceneRenderer
     private void SignView(FrameSignature s)
     {
         s.Add(_width); s.Add(_height);
-        s.Add(in _preparedProj); s.Add(in _preparedView);
+        s.Add(in _layerProj); s.Add(in _preparedView);
         s.Add(_bakes);
         s.Add(_spotCount);
         for (int i = 0; i < _spotCount; i++) { s.Add(_spotPos[i]); s.Add(_spotDir[i]); s.Add(_spotColor[i]); }
@@ -437,6 +457,7 @@ internal sealed class SceneRenderer
         s.Clear();
         _layerFrame++;
         if (_inLayer.Length < opaque.Length) _inLayer = new bool[opaque.Length * 2];
+        double now = _engine.Time.UnscaledTimeAsDouble;
         SignView(s);
         s.Add(LayerBackground);
         int globals = s.Count;
@@ -459,7 +480,7 @@ internal sealed class SceneRenderer
                     s.Add(_pointPos[l]); s.Add(_pointColor[l]);
                 }
             }
-            bool settled = _settled.Settle(it.Renderer, it.PartIndex, s.Hash(start), _layerFrame);
+            bool settled = _settled.Settle(it.Renderer, it.PartIndex, s.Hash(start), _layerFrame, now);
             _inLayer[i] = settled;
             if (!settled) s.Truncate(start);
         }
@@ -835,6 +856,17 @@ internal sealed class SceneRenderer
         _boundAlbedo = _boundNormal = 0;
         _lightMapBound = false;
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    // Draws what follows through another projection (raylib's own fallback draw reads it from the matrix stack).
+    private void UseProjection(in Matrix4x4 proj)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        _proj = Rlgl.GetMatrixProjection();
+        _viewProj = Raymath.MatrixMultiply(_view, _proj);
     }
 
     private void EndMeshPass()
