@@ -295,13 +295,9 @@ internal sealed class SceneRenderer
             _shiftY = ShakePixels(Noise(time * 43f, 9.2f) * shake * focal, limit);
         }
         float near = MathF.Max(0.001f, cam.nearClip), far = MathF.Max(cam.nearClip + 0.01f, cam.farClip);
-        double top = near * Math.Tan(fovY * 0.5), side = top * aspect;
-        double pixelX = 2.0 * side / Math.Max(1, width), pixelY = 2.0 * top / Math.Max(1, height);
-        double sx = _shiftX * pixelX, sy = _shiftY * pixelY;
-        _preparedProj = Raymath.MatrixFrustum(-side - sx, side - sx, -top - sy, top - sy, near, far);
-        // The layer's view: the same pixels, reaching its margin past each edge.
-        double mx = SceneLayer.MarginFor(height) * pixelX, my = SceneLayer.MarginFor(height) * pixelY;
-        _layerProj = Raymath.MatrixFrustum(-side - mx, side + mx, -top - my, top + my, near, far);
+        int w = width > 0 && height > 0 ? width : 16, h = width > 0 && height > 0 ? height : 9;
+        _preparedProj = ShiftedView.Window(fovY, w, h, _shiftX, _shiftY, near, far);
+        _layerProj = ShiftedView.Layer(fovY, w, h, SceneLayer.MarginFor(h), near, far);
         _preparedView = Raymath.MatrixLookAt(eye, eye + forward, up);
         _eye = eye; _forward = forward; _up = up; _right = right; _fovY = fovY;
         _width = width; _height = height;
