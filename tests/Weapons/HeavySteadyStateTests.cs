@@ -25,7 +25,9 @@ public sealed class HeavySteadyStateTests
         flamer?.ToggleInfiniteAmmo();
         if (slowMotion) { minigun?.SlowMoToggle(); flamer?.SlowMoToggle(); }
         host.Input.SetButton("Fire1", true);
-        host.Step(slowMotion ? 2400 : 900);
+        // The physics library's own bookkeeping reaches its working size only as the pile of shells on the bench
+        // does: under the minigun's fire its step allocates once more about 20 s in (88 bytes, then nothing).
+        host.Step(slowMotion ? 2400 : 1500);
         PoolManager.Pools.TryGet(ShellEjection.PoolName, out var pool);
         int created = pool?.CreatedCount ?? 0;
         // The host's recorders keep their capacity when cleared; what is left is what the game allocates.
