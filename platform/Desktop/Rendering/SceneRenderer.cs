@@ -746,6 +746,8 @@ internal sealed class SceneRenderer
         p.OccMask = uint.MaxValue;
     }
 
+    private static float Snap(float metres) => MathF.Round(metres * (1f / 0.004f));
+
     // Redraws the light map where its inputs changed: per surface, the lights that reach it, its occluders, the sun
     // and sky, and which of its patches face the eye (one facing away is never seen from here, so not drawn). A
     // muzzle flash then redraws the bench under it, not the far wall.
@@ -775,8 +777,10 @@ internal sealed class SceneRenderer
             }
             for (int o = 0; o < occ; o++)
             {
+                // Compared to a few millimetres, a tenth of a texel: a gun's kick on the bench then redraws its map
+                // only as far as it moves the soft shadow, and the map is drawn from the exact places when it is.
                 var v = _drawOccluders[o];
-                f[k++] = v.X; f[k++] = v.Y; f[k++] = v.Z; f[k++] = v.W;
+                f[k++] = Snap(v.X); f[k++] = Snap(v.Y); f[k++] = Snap(v.Z); f[k++] = Snap(v.W);
             }
             for (int sp = 0; sp < _spotCount; sp++)
             {
