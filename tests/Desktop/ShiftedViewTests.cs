@@ -11,13 +11,20 @@ public sealed class ShiftedViewTests
     private const int W = 1280, H = 720;
     private static readonly float FovY = 40f * MathF.PI / 180f;
 
-    // Where a point lands in a framebuffer of the given size through a projection in raylib's layout, rows bottom up.
-    private static Vector2 Pixel(Vector3 p, Matrix4x4 projRaylib, int width, int height)
+    private static readonly Matrix4x4 View =
+        Matrix4x4.CreateLookAt(new Vector3(0.2f, 1.1f, -0.8f), new Vector3(0f, 0.9f, 0.5f), Vector3.UnitY);
+
+    // Where a point lands in a framebuffer of the given size through a projection (System.Numerics layout), rows
+    // bottom up.
+    private static Vector2 Pixel(Vector3 p, Matrix4x4 proj, int width, int height)
     {
-        var view = Matrix4x4.CreateLookAt(new Vector3(0.2f, 1.1f, -0.8f), new Vector3(0f, 0.9f, 0.5f), Vector3.UnitY);
-        var clip = Vector4.Transform(new Vector4(p, 1f), view * Matrix4x4.Transpose(projRaylib));
+        var clip = Vector4.Transform(new Vector4(p, 1f), View * proj);
         return new Vector2((clip.X / clip.W + 1f) * 0.5f * width, (clip.Y / clip.W + 1f) * 0.5f * height);
     }
+
+    // The unshaken window's view, built independently of the code under test.
+    private static Vector2 Unshaken(Vector3 p) =>
+        Pixel(p, Matrix4x4.CreatePerspectiveFieldOfView(FovY, W / (float)H, 0.01f, 100f), W, H);
 
     private static IEnumerable<Vector3> Points()
     {
@@ -26,21 +33,14 @@ public sealed class ShiftedViewTests
             yield return new Vector3(rng.NextSingle() * 2f - 1f, rng.NextSingle() * 1.5f + 0.2f, rng.NextSingle() * 3f + 0.2f);
     }
 
-    private static Vector2 Unshaken(Vector3 p)
-    {
-        var view = Matrix4x4.CreateLookAt(new Vector3(0.2f, 1.1f, -0.8f), new Vector3(0f, 0.9f, 0.5f), Vector3.UnitY);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(FovY, W / (float)H, 0.01f, 100f);
-        var clip = Vector4.Transform(new Vector4(p, 1f), view * proj);
-        return new Vector2((clip.X / clip.W + 1f) * 0.5f * W, (clip.Y / clip.W + 1f) * 0.5f * H);
-    }
-
     [Theory]
     [InlineData(0, 0)]
     [InlineData(9, -7)]
     [InlineData(-18, 18)]
     public void AShiftMovesEveryPointByExactlyThatManyPixels(int shiftX, int shiftY)
     {
-        var proj = ShiftedView.Window(FovY, W, H, shiftX, shiftY, 0.01f, 100f);
+        // Raylib's matrices are the transpose of System.Numerics' for the same map.
+        var proj = Matrix4x4.Transpose(ShiftedView.Window(FovY, W, H, shiftX, shiftY, 0.01f, 100f));
         foreach (var p in Points())
         {
             var moved = Pixel(p, proj, W, H) - Unshaken(p);
@@ -52,7 +52,7 @@ public sealed class ShiftedViewTests
     public void TheLayerHoldsTheWindowsPixelsAMarginIn()
     {
         const int margin = 18;
-        var proj = ShiftedView.Layer(FovY, W, H, margin, 0.01f, 100f);
+        var proj = Matrix4x4.Transpose(ShiftedView.Layer(FovY, W, H, margin, 0.01f, 100f));
         foreach (var p in Points())
         {
             var moved = Pixel(p, proj, W + 2 * margin, H + 2 * margin) - Unshaken(p);
