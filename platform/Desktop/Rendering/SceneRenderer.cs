@@ -93,7 +93,11 @@ internal sealed class SceneRenderer
         // behind it, and the depth test then skips shading those pixels.
         if (a.Matte && a.Size != b.Size) return a.Size.CompareTo(b.Size);
         int c = RuntimeHelpers_Hash(a.Mat).CompareTo(RuntimeHelpers_Hash(b.Mat));
-        return c != 0 ? c : RuntimeHelpers_Hash(a.Part).CompareTo(RuntimeHelpers_Hash(b.Part));
+        if (c == 0) c = RuntimeHelpers_Hash(a.Part).CompareTo(RuntimeHelpers_Hash(b.Part));
+        // Then by renderer: the sort does not keep the order of equals, and copies of one mesh (shells at rest)
+        // would come in a new order each frame, a new settled layer each time.
+        if (c == 0) c = RuntimeHelpers_Hash(a.Renderer).CompareTo(RuntimeHelpers_Hash(b.Renderer));
+        return c != 0 ? c : a.PartIndex.CompareTo(b.PartIndex);
     };
     private static readonly Comparison<Sprite> SpritesBackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
