@@ -119,7 +119,7 @@ internal sealed unsafe class SceneLayer
         _shiftY = Math.Clamp(shiftY, -_margin, _margin);
         ref bool checkedHere = ref drawn == 0 ? ref _checkedWindow : ref _checkedTexture;
         if (!checkedHere) GlCopy.ClearErrors();
-        // Two copies cost more than one of both buffers: the depth goes on its own only where it spares most of it.
+        // The rectangle moves with the picture.
         x += _shiftX;
         y += _shiftY;
         int x1 = Math.Min(x + width, _width), y1 = Math.Min(y + height, _height);
@@ -127,6 +127,7 @@ internal sealed unsafe class SceneLayer
         y = Math.Max(y, 0);
         width = x1 - x;
         height = y1 - y;
+        // Two copies cost more than one of both buffers: the depth goes on its own only where it spares most of it.
         bool whole = (long)width * height > (long)_width * _height * 2 / 5;
         if (whole)
         {

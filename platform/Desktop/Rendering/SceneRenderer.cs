@@ -257,10 +257,6 @@ internal sealed class SceneRenderer
     private Vector3 _eye, _forward, _up, _right;
     private Matrix4x4 _preparedProj, _preparedView, _layerProj;
     private int _shiftX, _shiftY;
-
-    // About the turn the old camera shake gave (0.016 rad at full strength), in pixels, kept inside the layer's margin.
-    private static int ShakePixels(float noiseTimesFocal, int limit) =>
-        Math.Clamp((int)MathF.Round(noiseTimesFocal * 0.016f), -limit, limit);
     private int _width, _height;
     private float _fovY;
     private long _bakes;
@@ -517,6 +513,10 @@ internal sealed class SceneRenderer
         for (int m = 0; m < meshes.Length; m++) { s.Add(meshes[m].VaoId); s.Add(meshes[m].TriangleCount); }
     }
 
+    // A turn of up to 0.016 rad at full strength, as pixels at the view's focal length, kept inside the layer's margin.
+    private static int ShakePixels(float noiseTimesFocal, int limit) =>
+        Math.Clamp((int)MathF.Round(noiseTimesFocal * 0.016f), -limit, limit);
+
     private static float Noise(float x, float seed)
     {
         // Two incommensurate sines: smooth, cheap and never repeating visibly.
@@ -750,6 +750,7 @@ internal sealed class SceneRenderer
         p.OccMask = uint.MaxValue;
     }
 
+    // A light-map input in steps of 4 mm.
     private static float Snap(float metres) => MathF.Round(metres * (1f / 0.004f));
 
     // Redraws the light map where its inputs changed: per surface, the lights that reach it, its occluders, the sun
