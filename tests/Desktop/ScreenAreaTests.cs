@@ -1,5 +1,6 @@
 using System.Numerics;
 using GunSim.Platform.Desktop;
+using static GunSim.Tests.Desktop.TestView;
 
 namespace GunSim.Tests.Desktop;
 
@@ -7,9 +8,6 @@ namespace GunSim.Tests.Desktop;
 /// tested against stale depth: checked against an independent perspective projection.</summary>
 public sealed class ScreenAreaTests
 {
-    private const int W = 1280, H = 720;
-    private static readonly float FovY = 40f * MathF.PI / 180f;
-
     private static (Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right) Camera(Quaternion turn)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, turn);
@@ -17,15 +15,9 @@ public sealed class ScreenAreaTests
         return (new Vector3(0.3f, 1.1f, -0.7f), forward, up, Vector3.Normalize(Vector3.Cross(forward, up)));
     }
 
-    // Where the GL pipeline puts a point: look-at and perspective as the renderer builds them, then the viewport;
-    // pixel rows counted bottom up, as framebuffer copies count them.
-    private static Vector2 Rasterised(Vector3 p, (Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right) c)
-    {
-        var view = Matrix4x4.CreateLookAt(c.Eye, c.Eye + c.Forward, c.Up);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(FovY, W / (float)H, 0.01f, 100f);
-        var clip = Vector4.Transform(new Vector4(p, 1f), view * proj);
-        return new Vector2((clip.X / clip.W + 1f) * 0.5f * W, (clip.Y / clip.W + 1f) * 0.5f * H);
-    }
+    // Where the GL pipeline puts a point: look-at and perspective as the renderer builds them, then the viewport.
+    private static Vector2 Rasterised(Vector3 p, (Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right) c) =>
+        Pixel(p, Matrix4x4.CreateLookAt(c.Eye, c.Eye + c.Forward, c.Up), Perspective);
 
     [Fact]
     public void EveryPointOfTheBoxesLandsInsideTheArea()

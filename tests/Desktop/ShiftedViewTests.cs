@@ -1,5 +1,6 @@
 using System.Numerics;
 using GunSim.Platform.Desktop;
+using static GunSim.Tests.Desktop.TestView;
 
 namespace GunSim.Tests.Desktop;
 
@@ -8,23 +9,11 @@ namespace GunSim.Tests.Desktop;
 /// slides against the bench. Checked against an independent perspective projection.</summary>
 public sealed class ShiftedViewTests
 {
-    private const int W = 1280, H = 720;
-    private static readonly float FovY = 40f * MathF.PI / 180f;
-
     private static readonly Matrix4x4 View =
         Matrix4x4.CreateLookAt(new Vector3(0.2f, 1.1f, -0.8f), new Vector3(0f, 0.9f, 0.5f), Vector3.UnitY);
 
-    // Where a point lands in a framebuffer of the given size through a projection (System.Numerics layout), rows
-    // bottom up.
-    private static Vector2 Pixel(Vector3 p, Matrix4x4 proj, int width, int height)
-    {
-        var clip = Vector4.Transform(new Vector4(p, 1f), View * proj);
-        return new Vector2((clip.X / clip.W + 1f) * 0.5f * width, (clip.Y / clip.W + 1f) * 0.5f * height);
-    }
-
     // The unshaken window's view, built independently of the code under test.
-    private static Vector2 Unshaken(Vector3 p) =>
-        Pixel(p, Matrix4x4.CreatePerspectiveFieldOfView(FovY, W / (float)H, 0.01f, 100f), W, H);
+    private static Vector2 Unshaken(Vector3 p) => Pixel(p, View, Perspective);
 
     private static IEnumerable<Vector3> Points()
     {
@@ -43,7 +32,7 @@ public sealed class ShiftedViewTests
         var proj = Matrix4x4.Transpose(ShiftedView.Window(FovY, W, H, shiftX, shiftY, 0.01f, 100f));
         foreach (var p in Points())
         {
-            var moved = Pixel(p, proj, W, H) - Unshaken(p);
+            var moved = Pixel(p, View, proj) - Unshaken(p);
             Assert.True(Vector2.Distance(moved, new Vector2(shiftX, shiftY)) < 0.01f, $"{p}: moved {moved}");
         }
     }
@@ -55,7 +44,7 @@ public sealed class ShiftedViewTests
         var proj = Matrix4x4.Transpose(ShiftedView.Layer(FovY, W, H, margin, 0.01f, 100f));
         foreach (var p in Points())
         {
-            var moved = Pixel(p, proj, W + 2 * margin, H + 2 * margin) - Unshaken(p);
+            var moved = Pixel(p, View, proj, W + 2 * margin, H + 2 * margin) - Unshaken(p);
             Assert.True(Vector2.Distance(moved, new Vector2(margin, margin)) < 0.01f, $"{p}: moved {moved}");
         }
     }

@@ -70,12 +70,7 @@ internal static unsafe class GlCopy
     /// <summary>Copies width by height pixels (the buffers in <paramref name="mask"/>) from one framebuffer to another,
     /// unscaled, resolving samples where only the source has them; drawing then goes on into <paramref name="then"/>.</summary>
     public static void Copy(uint from, uint to, int width, int height, int mask, uint then) =>
-        Copy(from, to, 0, 0, width, height, mask, then);
-
-    /// <summary>As <see cref="Copy(uint, uint, int, int, int, uint)"/>, for one rectangle (framebuffer rows, bottom up)
-    /// copied to the same place.</summary>
-    public static void Copy(uint from, uint to, int x, int y, int width, int height, int mask, uint then) =>
-        Copy(from, to, x, y, x, y, width, height, mask, then);
+        Copy(from, to, 0, 0, 0, 0, width, height, mask, then);
 
     /// <summary>As <see cref="Copy(uint, uint, int, int, int, uint)"/>, for one rectangle (framebuffer rows, bottom up)
     /// copied from one place to another.</summary>

@@ -345,15 +345,7 @@ internal sealed class SceneRenderer
         else _layer.CompleteDepth();
         BeginMeshPass();
         Rlgl.EnableBackfaceCulling();
-        if (layered && !_layer.Kept.Equals(_layerSignature) && _layer.BeginCapture(_width, _height, LayerBackground, _engine.Log))
-        {
-            // The settled draws go into the layer through its wider view, then come back like any kept picture.
-            UseProjection(in _layerProj);
-            for (int i = 0; i < opaque.Length; i++) if (_inLayer[i]) DrawItemNow(in opaque[i]);
-            UseProjection(in _preparedProj);
-            _layer.EndCapture(_layerSignature);
-        }
-        bool restore = layered && _layer.Kept.Equals(_layerSignature);
+        bool restore = layered && (_layer.Kept.Equals(_layerSignature) || CaptureLayer(opaque));
         if (restore)
         {
             var (dx, dy, dw, dh) = MovingArea(opaque).Pixels(2);
@@ -391,6 +383,18 @@ internal sealed class SceneRenderer
         DrawSprites(_forward, _right, _up);
         Raylib.EndMode3D();
         LayerAllowed = false;
+    }
+
+    // Draws the settled draws into the layer through its wider view, to come back like any kept picture; false where
+    // the layer cannot be made.
+    private bool CaptureLayer(ReadOnlySpan<DrawItem> opaque)
+    {
+        if (!_layer.BeginCapture(_width, _height, LayerBackground, _engine.Log)) return false;
+        UseProjection(in _layerProj);
+        for (int i = 0; i < opaque.Length; i++) if (_inLayer[i]) DrawItemNow(in opaque[i]);
+        UseProjection(in _preparedProj);
+        _layer.EndCapture(_layerSignature);
+        return true;
     }
 
     // Everything Render reads that can change between frames: the view, each draw's mesh, surface, placement and
