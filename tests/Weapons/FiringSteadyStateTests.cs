@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using GunSim.Weapons;
 
 namespace GunSim.Tests.Weapons;
@@ -9,9 +7,6 @@ namespace GunSim.Tests.Weapons;
 /// the pistol's muzzle effect, a fresh copy per shot by design; without it the pistol allocates nothing either.</summary>
 public sealed class FiringSteadyStateTests
 {
-    private static bool Optimised =>
-        typeof(PistolScript2).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled != true;
-
     public static TheoryData<string> Scenes => new()
     {
         "9MMwArms", "CQ16", "ShotGun", "SMG", "HMG", "M64C", "Sniper", "Revolver", "AK47", "PDR", "SCRifle",
@@ -45,6 +40,6 @@ public sealed class FiringSteadyStateTests
         Assert.True(host.Sounds.Count >= 4, "the weapon did not fire");
         // A pool meeting a new peak (one more voice, one more sequence at once) may still grow by an object or
         // two; anything made per shot comes to kilobytes over these 150 presses.
-        if (Optimised) Assert.True(allocated < 1024, $"{allocated} bytes allocated over {host.Sounds.Count} sounds");
+        if (WeaponsBuild.Optimised) Assert.True(allocated < 1024, $"{allocated} bytes allocated over {host.Sounds.Count} sounds");
     }
 }

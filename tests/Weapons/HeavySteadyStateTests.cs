@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using GunSim.Weapons;
 
 namespace GunSim.Tests.Weapons;
@@ -7,10 +5,6 @@ namespace GunSim.Tests.Weapons;
 /// <summary>Spinning and firing, or burning, creates and allocates nothing once the pools have their working size.</summary>
 public sealed class HeavySteadyStateTests
 {
-    // A debug build compiles timed sequences as classes, one per start; only an optimised build can show 0 bytes.
-    private static bool Optimised =>
-        typeof(Minigun2).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled != true;
-
     [Theory]
     [InlineData("Minigun", false)]
     [InlineData("Minigun", true)]
@@ -39,6 +33,6 @@ public sealed class HeavySteadyStateTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(host.HapticPulses.Count > 100, "the weapon did not fire");
         Assert.Equal(created, pool?.CreatedCount ?? 0);
-        if (Optimised || flamer is not null) Assert.Equal(0, allocated);
+        if (WeaponsBuild.Optimised || flamer is not null) Assert.Equal(0, allocated);
     }
 }
