@@ -198,7 +198,8 @@ public static class DesktopApp
             JitProfile.Start();
             // Drawing the library's images takes about a second of CPU over all cores, beside the window opening:
             // a later start reads what this build drew before.
-            ImageLibrary.Store = new FileImageStore(Path.Combine(UserFolders.Cache, "images"), FileImageStore.BuildOf(AppContext.BaseDirectory));
+            string build = FileImageStore.BuildOf(AppContext.BaseDirectory);
+            ImageLibrary.Store = new FileImageStore(Path.Combine(UserFolders.Cache, "images"), build);
             InputFeeder.Prepare();
             var made = new Engine(backend, new EngineOptions { Seed = options.Seed, ContentFolder = contentFolder });
             NativeMessages.RouteTo(made.Log);
@@ -214,7 +215,10 @@ public static class DesktopApp
                 TextureCache.Prepare();
                 PrepareSounds(made.Scenes.PendingSounds());
             }
-            return new ContentReady(made, loaded.Exit, loaded.Watch);
+            var launch = loaded.Exit is null
+                ? LaunchPicture.Read(Path.Combine(UserFolders.Cache, "launch"), LaunchPicture.MadeFrom(build, contentFolder, options.Scene))
+                : null;
+            return new ContentReady(made, loaded.Exit, loaded.Watch, launch);
         });
         // The window library crashes the process on a display that is named but does not answer. The asking
         // connection stays open until the window is: closed before, it could be the server's last client.
@@ -242,7 +246,7 @@ public static class DesktopApp
         if (!opened) return 1;
         string renderer = GlRenderer.Name();
         bool software = GlRenderer.IsSoftware(renderer);
-        var (engine, exit, startWatchOrNull) = content.Join();
+        var (engine, exit, startWatchOrNull, launch) = content.Join();
         StartTimeline.Mark("content joined");
         if (exit is { } code)
         {
@@ -277,6 +281,17 @@ public static class DesktopApp
         // Every later load too: a menu's background load then finds its weapon's sounds made, or under way.
         engine.Scenes.LoadRequested += _ => PrepareSounds(engine.Scenes.PendingSounds());
         if (engine.Screen.Fullscreen) ToggleFullscreen(engine, backend, true);
+        // Where the window draws without multisampling (the copy is the window's own bytes), the last start's first
+        // frame is shown while this one's is made; that frame is then kept for the next start.
+        if (!multisampled && launch is not null)
+        {
+            backend.Launch = launch;
+            if (launch.Show(GlRenderer.Describe(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            {
+                StartTimeline.Presented();
+                StartTimeline.Mark("first picture on screen: the first frame kept by the last start");
+            }
+        }
         backend.Load();
         var stats = new FrameStats();
         bool hadFocus = false, wasPaused = false, started = false;
@@ -348,10 +363,13 @@ public static class DesktopApp
                 {
                     // Once, after the first frame that ran (a window that starts minimised counts its waits too).
                     started = true;
+                    StartTimeline.Presented();
                     StartTimeline.Mark("first frame presented");
                     backend.OpenAudio();
                     StartTimeline.Print(Console.Out);
                     if (startWatch.Failed()) return 1;
+                    backend.Launch?.KeepDrawn(engine.Log);
+                    backend.Launch = null;
                 }
                 // The screenshot's read-back and PNG encoding are not frame cost.
                 if (!(lastFrame && options.Screenshot is not null)) stats.EndFrame(backend.LastFrameCpuMs, backend.LastRenderCpuMs);
@@ -404,7 +422,7 @@ public static class DesktopApp
         }
     }
 
-    private sealed record ContentReady(Engine Engine, int? Exit, StartWatch? Watch);
+    private sealed record ContentReady(Engine Engine, int? Exit, StartWatch? Watch, LaunchPicture? Launch);
 
     // Each sound (and each take of it) on a worker of its own; the library makes a sound once, so the scene's
     // build takes a finished one or waits for the one under way.

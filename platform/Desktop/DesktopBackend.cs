@@ -175,6 +175,9 @@ public sealed class DesktopBackend : IBackend
 
     private int _appliedVsync = int.MinValue, _appliedCap = int.MinValue;
 
+    /// <summary>Where set, the first frame is read back for it before it is presented (see <see cref="LaunchPicture"/>).</summary>
+    internal LaunchPicture? Launch { get; set; }
+
     /// <summary>Draws every frame as soon as it is ready, whatever the engine's target rate and sync count ask.</summary>
     public bool NoFrameCap { get; set; }
 
@@ -370,7 +373,11 @@ public sealed class DesktopBackend : IBackend
         long end = Stopwatch.GetTimestamp();
         LastFrameCpuMs = (end - _frameStart) * 1000.0 / Stopwatch.Frequency;
         LastRenderCpuMs = (end - _renderStart) * 1000.0 / Stopwatch.Frequency;
-        if (!_drawn) StartTimeline.Mark("first frame: drawing issued");
+        if (!_drawn)
+        {
+            StartTimeline.Mark("first frame: drawing issued");
+            Launch?.ReadDrawn(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
         _drawn = true;
         Raylib.EndDrawing();
     }

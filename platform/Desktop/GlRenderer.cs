@@ -29,6 +29,18 @@ public static class GlRenderer
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
     }
 
+    /// <summary>The current context's vendor, renderer and version strings, together: what draws the window, down to
+    /// the driver's release.</summary>
+    public static string Describe()
+    {
+        try
+        {
+            static string Read(uint name) => Marshal.PtrToStringUTF8(glGetString(name)) ?? "";
+            return $"{Read(GlVendorEnum)}|{Read(GlRendererEnum)}|{Read(GlVersionEnum)}";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
     /// <summary>Turns multisampled rasterising off in the current context.</summary>
     public static void DisableMultisampling()
     {
@@ -37,11 +49,17 @@ public static class GlRenderer
     }
 
     /// <summary>Makes a one-channel texture sample as white with that channel as alpha; false where it cannot.</summary>
-    public static unsafe bool SampleRedAsAlpha(uint texture)
+    public static bool SampleRedAsAlpha(uint texture) => Swizzle(texture, GlOne, GlOne, GlOne, GlRed);
+
+    /// <summary>Makes a texture uploaded as red, green, blue, alpha from bytes in the window's order (blue, green, red,
+    /// alpha) sample as the colours they are; false where it cannot.</summary>
+    public static bool SampleBgra(uint texture) => Swizzle(texture, GlBlue, GlGreen, GlRed, GlAlpha);
+
+    private static unsafe bool Swizzle(uint texture, int r, int g, int b, int a)
     {
         try
         {
-            int* swizzle = stackalloc int[4] { GlOne, GlOne, GlOne, GlRed };
+            int* swizzle = stackalloc int[4] { r, g, b, a };
             // An error left by an earlier call is not this one's.
             GlCopy.ClearErrors();
             glBindTexture(GlTexture2D, texture);
@@ -53,8 +71,8 @@ public static class GlRenderer
     }
 
     private const uint GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46;
-    private const int GlOne = 1, GlRed = 0x1903;
-    private const uint GlRendererEnum = 0x1F01;
+    private const int GlOne = 1, GlRed = 0x1903, GlGreen = 0x1904, GlBlue = 0x1905, GlAlpha = 0x1906;
+    private const uint GlVendorEnum = 0x1F00, GlRendererEnum = 0x1F01, GlVersionEnum = 0x1F02;
     private const uint GlMultisample = 0x809D;
 
     [DllImport("libGL.so.1")]

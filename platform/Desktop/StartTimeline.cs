@@ -4,7 +4,8 @@ using System.Globalization;
 namespace GunSim.Platform.Desktop;
 
 /// <summary>Marks the phases of start-up, up to the first presented frame, and prints them (--start-times) as
-/// milliseconds since the process started, so a cold start can be taken apart and compared with a bare window.</summary>
+/// milliseconds since the process started, so a cold start can be taken apart and compared with a bare window; the
+/// first picture in the window (the last start's first frame, where one was kept) is stamped too.</summary>
 public static class StartTimeline
 {
     private static readonly Lock Gate = new();
@@ -15,6 +16,7 @@ public static class StartTimeline
     private static readonly long[] Stamps = new long[MaxMarks];
     private static int s_count;
     private static bool s_on;
+    private static long s_firstPresent;
 
     /// <summary>Whether marks are kept (only when asked for: a normal start pays nothing).</summary>
     public static bool Enabled => s_on;
@@ -37,6 +39,12 @@ public static class StartTimeline
             Phases[s_count] = phase;
             Stamps[s_count++] = now;
         }
+    }
+
+    /// <summary>Records a present of a picture to the window; the first one is what a cold start is timed to.</summary>
+    public static void Presented()
+    {
+        if (s_on && s_firstPresent == 0) s_firstPresent = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Prints every mark, in time order, as milliseconds since the process started and the step from
@@ -62,6 +70,11 @@ public static class StartTimeline
         {
             double back = Stopwatch.GetElapsedTime(marks[^1].Stamp, now).TotalMilliseconds;
             to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-times: last mark at unix {unixNow - back:F0} ms"));
+        }
+        if (s_firstPresent != 0)
+        {
+            double back = Stopwatch.GetElapsedTime(s_firstPresent, now).TotalMilliseconds;
+            to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-times: first present at unix {unixNow - back:F0} ms"));
         }
         to.Flush();
     }

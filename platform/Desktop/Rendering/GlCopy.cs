@@ -19,18 +19,34 @@ internal static unsafe class GlCopy
     private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> s_copy;
     private static bool s_resolved;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> s_texImage;
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> s_readPixels;
 
     /// <summary>Gives a 2-D texture new storage of the window's own layout (blue, green, red, alpha), so copying the
-    /// window into it moves bytes instead of converting every pixel. False where that cannot be asked.</summary>
-    public static bool MakeWindowLayout(uint texture, int width, int height)
+    /// window into it moves bytes instead of converting every pixel; filled from <paramref name="pixels"/> when
+    /// given (rows bottom up, in that byte order). False where that cannot be asked.</summary>
+    public static bool MakeWindowLayout(uint texture, int width, int height, void* pixels = null)
     {
         if (!s_resolved) Resolve();
         if (s_texImage == null) return false;
         Rlgl.EnableTexture(texture);
-        s_texImage(GlTexture2D, 0, 0x8058 /* RGBA8 */, width, height, 0, 0x80E1 /* BGRA */, 0x1401 /* UNSIGNED_BYTE */, null);
+        s_texImage(GlTexture2D, 0, 0x8058 /* RGBA8 */, width, height, 0, Bgra, UnsignedByte, pixels);
         Rlgl.DisableTexture();
         return true;
     }
+
+    /// <summary>Reads the window's bottom-left width by height pixels in its own layout (blue, green, red, alpha; rows
+    /// bottom up) into <paramref name="into"/>; false where that cannot be asked or it failed.</summary>
+    public static bool ReadWindowLayout(int width, int height, void* into)
+    {
+        if (!s_resolved) Resolve();
+        if (s_readPixels == null) return false;
+        ClearErrors();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        s_readPixels(0, 0, width, height, Bgra, UnsignedByte, into);
+        return Error() == 0;
+    }
+
+    private const uint Bgra = 0x80E1, UnsignedByte = 0x1401;
 
     /// <summary>Whether the copy can be made here.</summary>
     public static bool Available
@@ -147,6 +163,7 @@ internal static unsafe class GlCopy
             s_copy = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copy;
             s_texImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Loaded(raylib, "glad_glTexImage2D");
             s_getError = (delegate* unmanaged<uint>)Loaded(raylib, "glad_glGetError");
+            s_readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Loaded(raylib, "glad_glReadPixels");
             s_getIntegerv = (delegate* unmanaged<uint, int*, void>)Loaded(raylib, "glad_glGetIntegerv");
             s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Loaded(raylib, "glad_glGenRenderbuffers");
             s_deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Loaded(raylib, "glad_glDeleteRenderbuffers");
