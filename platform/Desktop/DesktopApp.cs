@@ -351,7 +351,11 @@ public static class DesktopApp
                     dt = 1.0 / Math.Max(30, engine.Screen.RefreshRate);
                     wasPaused = false;
                 }
-                dt = Math.Clamp(dt, 1e-5, 0.5);
+                dt = Math.Clamp(dt, MinFrameDelta, 0.5);
+                // The first frame starts the clocks: the moment spent reaching it is start-up, not play, and one
+                // fixed step makes the first picture the same at every start (the kept first frame is checked
+                // against it, and a launch screen's spinner is drawn from the clock).
+                if (!started) dt = MinFrameDelta;
 
                 backend.BeginFrameTiming();
                 frames++;
@@ -391,6 +395,9 @@ public static class DesktopApp
         if (options.Stats) Console.WriteLine(stats.Summary($"window {engine.Screen.Width}x{engine.Screen.Height}, {backend.LastDrawCalls} mesh draws, {backend.ReusedFrames} still frames shown from a copy, {backend.SettledFrames} frames laying settled draws back"));
         return options.Screenshot is not null && !backend.ScreenshotSaved ? 1 : 0;
     }
+
+    // The shortest step a frame's clocks take: zero would make rates and divisions by the step meaningless.
+    private const double MinFrameDelta = 1e-5;
 
     // The content's worker: a thread of its own, started in about a millisecond (the first pool task took 4-6 ms of
     // this thread before the window, the pool starting on it); its result, or its exception, is handed over at the join.
