@@ -14,6 +14,14 @@ public sealed class LaunchPictureTests : IDisposable
 
     private string PicturePath => Path.Combine(_folder, LaunchPicture.FileName);
 
+    // A start that reads what the one before kept, drawing from "made" on Screen.
+    private LaunchPicture Start(string made = "made")
+    {
+        var launch = LaunchPicture.Read(_folder, made);
+        launch.Screen = Screen;
+        return launch;
+    }
+
     private static byte[] Pixels(int width, int height, byte seed)
     {
         var p = new byte[width * height * 4];
@@ -98,45 +106,37 @@ public sealed class LaunchPictureTests : IDisposable
         var launch = LaunchPicture.Read(_folder, "made");
         launch.Screen = screen;
         Assert.Equal(fits, launch.Fits(width, height));
-        var rebuilt = LaunchPicture.Read(_folder, "made after a rebuild");
-        rebuilt.Screen = Screen;
-        Assert.False(rebuilt.Fits(4, 2));
+        Assert.False(Start("made after a rebuild").Fits(4, 2));
     }
 
     [Fact]
     public void TheFirstDrawnFrameIsKeptWhenNoneWasAndReplacesADifferentOneOnly()
     {
         // First start: nothing kept, the drawn frame is written.
-        var first = LaunchPicture.Read(_folder, "made");
-        first.Screen = Screen;
+        var first = Start();
         first.Drawn(Pixels(4, 2, 9), 4, 2);
         Assert.True(first.KeepDrawn(null));
         var written = File.GetLastWriteTimeUtc(PicturePath);
 
         // Next start draws the same frame: the file is left as it is.
-        var same = LaunchPicture.Read(_folder, "made");
-        same.Screen = Screen;
+        var same = Start();
         Assert.True(same.Fits(4, 2));
         same.Drawn(Pixels(4, 2, 9), 4, 2);
         Assert.False(same.KeepDrawn(null));
         Assert.Equal(written, File.GetLastWriteTimeUtc(PicturePath));
 
         // A start that draws something else keeps that for the one after.
-        var changed = LaunchPicture.Read(_folder, "made");
-        changed.Screen = Screen;
+        var changed = Start();
         changed.Drawn(Pixels(4, 2, 10), 4, 2);
         Assert.True(changed.KeepDrawn(null));
         Assert.Equal(Pixels(4, 2, 10), LaunchPicture.TryRead(PicturePath)?.Pixels);
 
         // A window of another size: its own frame is kept, with its size in the key.
-        var resized = LaunchPicture.Read(_folder, "made");
-        resized.Screen = Screen;
+        var resized = Start();
         Assert.False(resized.Fits(2, 2));
         resized.Drawn(Pixels(2, 2, 10), 2, 2);
         Assert.True(resized.KeepDrawn(null));
-        var last = LaunchPicture.Read(_folder, "made");
-        last.Screen = Screen;
-        Assert.True(last.Fits(2, 2));
+        Assert.True(Start().Fits(2, 2));
     }
 
     [Fact]

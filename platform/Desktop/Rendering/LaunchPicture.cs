@@ -174,29 +174,15 @@ public sealed class LaunchPicture
     {
         if (picture.Width <= 0 || picture.Height <= 0 || picture.Width > MaxSide || picture.Height > MaxSide
             || picture.Pixels.Length != (long)picture.Width * picture.Height * 4) return false;
-        string path = Path.Combine(folder, FileName);
-        string temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-        try
+        return WholeFile.TryWrite(Path.Combine(folder, FileName), file =>
         {
-            Directory.CreateDirectory(folder);
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
-            using (var write = new BinaryWriter(file))
-            {
-                write.Write(Magic);
-                write.Write(FormatVersion);
-                write.Write(picture.Key);
-                write.Write(picture.Width);
-                write.Write(picture.Height);
-                write.Write(picture.Pixels);
-            }
-            File.Move(temporary, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            try { File.Delete(temporary); }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+            using var write = new BinaryWriter(file);
+            write.Write(Magic);
+            write.Write(FormatVersion);
+            write.Write(picture.Key);
+            write.Write(picture.Width);
+            write.Write(picture.Height);
+            write.Write(picture.Pixels);
+        });
     }
 }

@@ -79,36 +79,22 @@ public sealed class FileImageStore : IImageStore
     }
 
     /// <inheritdoc/>
-    public void Save(ImageData image, string painter)
-    {
-        string path = PathOf(image.Name);
-        string temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-        try
+    public void Save(ImageData image, string painter) =>
+        WholeFile.TryWrite(PathOf(image.Name), file =>
         {
-            Directory.CreateDirectory(_folder);
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
-            using (var write = new BinaryWriter(file))
-            {
-                write.Write(Magic);
-                write.Write(FormatVersion);
-                write.Write(_build);
-                write.Write(image.Name);
-                write.Write(painter);
-                write.Write(image.Width);
-                write.Write(image.Height);
-                write.Write(image.Sprites.Count);
-                foreach (var s in image.Sprites) { write.Write(s.X); write.Write(s.Y); write.Write(s.Width); write.Write(s.Height); }
-                write.Write(image.Rgba.Length);
-                write.Write(image.Rgba);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            try { File.Delete(temporary); }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
-        }
-    }
+            using var write = new BinaryWriter(file);
+            write.Write(Magic);
+            write.Write(FormatVersion);
+            write.Write(_build);
+            write.Write(image.Name);
+            write.Write(painter);
+            write.Write(image.Width);
+            write.Write(image.Height);
+            write.Write(image.Sprites.Count);
+            foreach (var s in image.Sprites) { write.Write(s.X); write.Write(s.Y); write.Write(s.Width); write.Write(s.Height); }
+            write.Write(image.Rgba.Length);
+            write.Write(image.Rgba);
+        });
 
     // Names are the game's own identifiers; anything else in one is replaced, and the name's hash keeps two such
     // names apart.
