@@ -287,10 +287,7 @@ public static class DesktopApp
         {
             backend.Launch = launch;
             if (launch.Show(GlRenderer.Describe(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
-            {
-                StartTimeline.Presented();
-                StartTimeline.Mark("first picture on screen: the first frame kept by the last start");
-            }
+                StartTimeline.Presented("first picture on screen: the first frame kept by the last start");
         }
         backend.Load();
         var stats = new FrameStats();
@@ -367,8 +364,7 @@ public static class DesktopApp
                 {
                     // Once, after the first frame that ran (a window that starts minimised counts its waits too).
                     started = true;
-                    StartTimeline.Presented();
-                    StartTimeline.Mark("first frame presented");
+                    StartTimeline.Presented("first frame presented");
                     backend.OpenAudio();
                     StartTimeline.Print(Console.Out);
                     if (startWatch.Failed()) return 1;

@@ -41,10 +41,13 @@ public static class StartTimeline
         }
     }
 
-    /// <summary>Records a present of a picture to the window; the first one is what a cold start is timed to.</summary>
-    public static void Presented()
+    /// <summary>Marks a phase that ended with a picture presented in the window; the first one is what a cold start
+    /// is timed to.</summary>
+    public static void Presented(string phase)
     {
-        if (s_on && s_firstPresent == 0) s_firstPresent = Stopwatch.GetTimestamp();
+        if (!s_on) return;
+        if (s_firstPresent == 0) s_firstPresent = Stopwatch.GetTimestamp();
+        Mark(phase);
     }
 
     /// <summary>Prints every mark, in time order, as milliseconds since the process started and the step from

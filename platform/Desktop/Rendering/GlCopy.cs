@@ -22,14 +22,13 @@ internal static unsafe class GlCopy
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> s_readPixels;
 
     /// <summary>Gives a 2-D texture new storage of the window's own layout (blue, green, red, alpha), so copying the
-    /// window into it moves bytes instead of converting every pixel; filled from <paramref name="pixels"/> when
-    /// given (rows bottom up, in that byte order). False where that cannot be asked.</summary>
-    public static bool MakeWindowLayout(uint texture, int width, int height, void* pixels = null)
+    /// window into it moves bytes instead of converting every pixel. False where that cannot be asked.</summary>
+    public static bool MakeWindowLayout(uint texture, int width, int height)
     {
         if (!s_resolved) Resolve();
         if (s_texImage == null) return false;
         Rlgl.EnableTexture(texture);
-        s_texImage(GlTexture2D, 0, 0x8058 /* RGBA8 */, width, height, 0, Bgra, UnsignedByte, pixels);
+        s_texImage(GlTexture2D, 0, 0x8058 /* RGBA8 */, width, height, 0, Bgra, UnsignedByte, null);
         Rlgl.DisableTexture();
         return true;
     }

@@ -47,29 +47,8 @@ public sealed class LaunchPicture
 
     /// <summary>What the game draws from: the program's build, every content file's name, size and time, and the
     /// scene asked for on the command line ("" for the content's start scene).</summary>
-    public static string MadeFrom(string build, string contentFolder, string? scene)
-    {
-        ulong h = 14695981039346656037UL;
-        void Add(string s)
-        {
-            foreach (char c in s) { h ^= c; h *= 1099511628211UL; }
-            h ^= '|'; h *= 1099511628211UL;
-        }
-        try
-        {
-            var files = Directory.GetFiles(contentFolder, "*", SearchOption.AllDirectories);
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var f in files)
-            {
-                var info = new FileInfo(f);
-                Add(Path.GetRelativePath(contentFolder, f));
-                Add(info.Length.ToString(CultureInfo.InvariantCulture));
-                Add(info.LastWriteTimeUtc.Ticks.ToString(CultureInfo.InvariantCulture));
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { Add("unreadable"); }
-        return $"{build}|{h:x16}|{scene ?? ""}";
-    }
+    public static string MadeFrom(string build, string contentFolder, string? scene) =>
+        $"{build}|{FolderStamp.Of(contentFolder, "*", SearchOption.AllDirectories)}|{scene ?? ""}";
 
     /// <summary>The whole key: what the picture is drawn from and the screen it is drawn on.</summary>
     public static string KeyOf(string made, string screen, int width, int height) =>

@@ -32,29 +32,7 @@ public sealed class FileImageStore : IImageStore
 
     /// <summary>A mark of the program's own code: the name, size and time of every GunSim assembly in its folder,
     /// hashed. Any rebuild changes it, so images drawn by older painters are never read back.</summary>
-    public static string BuildOf(string programFolder)
-    {
-        ulong h = 14695981039346656037UL;
-        void Add(string s)
-        {
-            foreach (char c in s) { h ^= c; h *= 1099511628211UL; }
-            h ^= '|'; h *= 1099511628211UL;
-        }
-        try
-        {
-            var files = Directory.GetFiles(programFolder, "GunSim*.dll");
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var f in files)
-            {
-                var info = new FileInfo(f);
-                Add(info.Name);
-                Add(info.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                Add(info.LastWriteTimeUtc.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { Add("unknown"); }
-        return h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public static string BuildOf(string programFolder) => FolderStamp.Of(programFolder, "GunSim*.dll", SearchOption.TopDirectoryOnly);
 
     /// <inheritdoc/>
     public ImageData? TryLoad(string name, string painter)
