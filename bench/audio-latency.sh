@@ -15,7 +15,7 @@ rounds=${2:-6}
 clicks=${3:-8}
 root=$(cd "$(dirname "$0")/.." && pwd)
 scratch=$(mktemp -d)
-display=${LATENCY_DISPLAY:-:$((200 + RANDOM % 500))}
+display=${LATENCY_DISPLAY:-}
 
 cleanup() {
   [ -n "${xvfb_pid:-}" ] && kill "$xvfb_pid" 2>/dev/null || true
@@ -27,8 +27,16 @@ trap cleanup EXIT
 dotnet build "$root/app" -c Release -v quiet -nologo >/dev/null
 dotnet build "$root/bench" -c Release -v quiet -nologo >/dev/null
 
-Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
-xvfb_pid=$!
+if [ -n "${LATENCY_DISPLAY:-}" ]; then
+  Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
+  xvfb_pid=$!
+else
+  # A free display number, picked by the server: a random one could be another server's.
+  Xvfb -displayfd 3 -screen 0 1280x720x24 3>"$scratch/display" >/dev/null 2>&1 &
+  xvfb_pid=$!
+  for _ in $(seq 100); do [ -s "$scratch/display" ] && break; sleep 0.1; done
+  display=":$(head -n 1 "$scratch/display")"
+fi
 mkdir -p "$scratch/pulse" "$scratch/config" "$scratch/state" "$scratch/data" "$scratch/cache"
 export PULSE_RUNTIME_PATH="$scratch/pulse" PULSE_SERVER="unix:$scratch/pulse/native"
 pulseaudio -D -n --exit-idle-time=-1 --system=false --log-target=file:"$scratch/pulse.log" \

@@ -22,11 +22,8 @@ app=app/bin/Release/net10.0/GunSim
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow
 [ -x "$app" ] && [ -x "$bare" ] || { echo "no app or bare window binary"; exit 1; }
 
-n=$((700 + RANDOM % 200)); Xvfb ":$n" -screen 0 1280x720x24 >/dev/null 2>&1 & xpid=$!
-scratch=$(mktemp -d)
-trap 'kill $xpid 2>/dev/null; rm -rf "$scratch"' EXIT
-sleep 1
-export DISPLAY=":$n" LIBGL_ALWAYS_SOFTWARE=1
+# Each run below gets user folders of its own.
+. "$(dirname "$0")/virtual-display.sh"
 
 # Runs one program with fresh user folders; prints its --start-times lines and, last, "elapsed MS" measured
 # from just before the process was started to the wall-clock stamp of its first present.
