@@ -37,4 +37,25 @@ public sealed class TextWrapTests
         Assert.Same(shown, label.ShownText(70f, 20f, Mono)); // kept until something changes
         Assert.Equal("one two three four", label.text);
     }
+
+    [Theory]
+    [InlineData("fits", 40f, "fits")]
+    [InlineData("The classic, with every shell", 100f, "The class\u2026")]
+    [InlineData("two words", 50f, "two\u2026")]             // the space before the cut goes
+    [InlineData("abc", 5f, "\u2026")]                       // not even one letter fits
+    [InlineData("<b>bold</b> and long", 30f, "<b>bold</b> and long")]   // markup is never cut
+    public void ShortensToTheWidthWithAnEllipsis(string text, float width, string expected) =>
+        Assert.Equal(expected, TextWrap.Shorten(text, width, 20f, Mono));
+
+    [Fact]
+    public void ALabelShortensOnlyWhenAskedAndFollowsItsWidth()
+    {
+        var label = new TextLabel { text = "The classic, with every shell" };
+        Assert.Same(label.text, label.ShownText(100f, 20f, Mono));
+        label.ellipsis = true;
+        Assert.Equal("The class\u2026", label.ShownText(100f, 20f, Mono));
+        Assert.Same(label.text, label.ShownText(400f, 20f, Mono));   // a wider window shows it whole again
+        label.wordWrap = true;                                       // wrapping wins over shortening
+        Assert.Equal("The classic, with\nevery shell", label.ShownText(200f, 20f, Mono));
+    }
 }

@@ -363,9 +363,11 @@ public sealed class AdNetwork
         }
         float textX = 52f + iconW, ctaW = Math.Min(150f, w * 0.22f), textW = Math.Max(40f, w - textX - ctaW - 24f);
         var title = SurfaceUi.Rect(strip, "Title", new(0f, 0.5f), new(0f, 0.5f), new(0f, 0f), new(textX, 0f), new(textW, h * 0.45f));
-        SurfaceUi.Label(title, c.Title, 22f, Ink, TextAlign.Left);
+        SurfaceUi.Label(title, c.Title, 22f, Ink, TextAlign.Left).ellipsis = true;
         var tag = SurfaceUi.Rect(strip, "Tagline", new(0f, 0.5f), new(0f, 0.5f), new(0f, 1f), new(textX, 0f), new(textW, h * 0.4f));
-        SurfaceUi.Label(tag, banner.NonPersonalised ? c.Tagline + "  (non-personalised)" : c.Tagline, 16f, Dim, TextAlign.Left);
+        // Shortened rather than run under the action button on a narrow window; the note comes first, so the
+        // shortening never takes it.
+        SurfaceUi.Label(tag, banner.NonPersonalised ? "Non-personalised · " + c.Tagline : c.Tagline, 16f, Dim, TextAlign.Left).ellipsis = true;
         var cta = SurfaceUi.Rect(strip, "Action", new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-10f, 0f), new(ctaW, h - 20f));
         SurfaceUi.Image(cta, "", ImageStyle.RoundedPanel, Accent, raycast: false, radius: 10f).shadow = false;
         SurfaceUi.Label(cta, c.Action, 18f, SurfaceUi.Rgba(0x14171cff)).shadow = false;

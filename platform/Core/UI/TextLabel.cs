@@ -25,23 +25,29 @@ public sealed class TextLabel : UiElement
     /// <summary>Breaks lines at spaces so that none is wider than the label.</summary>
     public bool wordWrap;
 
+    /// <summary>Shortens a line wider than the label, ending it with an ellipsis (where <see cref="wordWrap"/> is
+    /// not set): for short texts that must not run into what stands beside them.</summary>
+    public bool ellipsis;
+
     /// <summary>The shown text.</summary>
     public string Text { get => text; set => text = value ?? ""; }
 
     private string? _wrapSource, _wrapped;
     private float _wrapWidth, _wrapSize;
+    private bool _wrapShortened;
 
-    /// <summary>The text as drawn in a width at a font size: wrapped when <see cref="wordWrap"/> is set (made again
-    /// only when the text, the width or the size changes).</summary>
+    /// <summary>The text as drawn in a width at a font size: wrapped when <see cref="wordWrap"/> is set, shortened
+    /// when <see cref="ellipsis"/> is (made again only when the text, the width or the size changes).</summary>
     public string ShownText(float width, float size, TextMeasure measure)
     {
-        if (!wordWrap) return text;
-        if (!ReferenceEquals(_wrapSource, text) || MathF.Abs(_wrapWidth - width) > 0.5f || _wrapSize != size)
+        if (!wordWrap && !ellipsis) return text;
+        if (!ReferenceEquals(_wrapSource, text) || MathF.Abs(_wrapWidth - width) > 0.5f || _wrapSize != size || _wrapShortened == wordWrap)
         {
             _wrapSource = text;
             _wrapWidth = width;
             _wrapSize = size;
-            _wrapped = TextWrap.Wrap(text, width, size, measure);
+            _wrapShortened = !wordWrap;
+            _wrapped = wordWrap ? TextWrap.Wrap(text, width, size, measure) : TextWrap.Shorten(text, width, size, measure);
         }
         return _wrapped!;
     }

@@ -32,6 +32,26 @@ public static class TextWrap
         return changed ? new string(chars) : text;
     }
 
+    /// <summary>The text as it fits on one line of a width: whole when it does, else cut at the last character
+    /// that leaves room for an ellipsis (trailing spaces dropped). Text with markup or line breaks is left whole:
+    /// a cut could split a tag.</summary>
+    public static string Shorten(string text, float maxWidth, float size, TextMeasure measure)
+    {
+        if (string.IsNullOrEmpty(text) || text.AsSpan().IndexOfAny('<', '\n') >= 0) return text ?? "";
+        if (measure(text, size) <= maxWidth) return text;
+        // Widths grow with length: the longest prefix that fits with the ellipsis is found by halving.
+        int lo = 0, hi = text.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (measure(text.AsSpan(0, mid), size) + measure(Ellipsis, size) <= maxWidth) lo = mid;
+            else hi = mid - 1;
+        }
+        return string.Concat(text.AsSpan(0, lo).TrimEnd(' '), Ellipsis);
+    }
+
+    private const string Ellipsis = "\u2026";
+
     private static float Width(char[] chars, int from, int to, float size, TextMeasure measure)
     {
         float width = 0f;
