@@ -27,7 +27,19 @@ command -v xdotool >/dev/null || { echo "needs xdotool"; exit 1; }
 wall() { sed -n 's/.* \([0-9.]*\) ms\/frame wall.*/\1/p' | tail -n 1; }
 
 # Runs the game with the left button held on the scene from as soon as its window shows; prints its stats line.
+# Now and then (about one run in thirty, on a fresh window) the press goes unseen and the scene stands still the
+# whole run, which would time a still scene: such a run is made again, once.
 firing() {
+  local out; out=$(firing_once "$@")
+  local still; still=$(echo "$out" | sed -n 's/.* \([0-9]*\) still frames shown from a copy.*/\1/p')
+  if [ -n "$still" ] && [ "$still" -gt $((frames / 2)) ]; then
+    echo "  (the game never fired: $still of $frames frames still; run again)" >&2
+    out=$(firing_once "$@")
+  fi
+  echo "$out"
+}
+
+firing_once() {
   local out; out=$(mktemp)
   "$app" --scene "$scene" --frames "$frames" --stats --mute --no-frame-cap $flag "$@" >"$out" 2>/dev/null & local pid=$!
   xdotool search --sync --onlyvisible --pid "$pid" >/dev/null 2>&1
