@@ -10,10 +10,13 @@
 # FIRE_MODE=click clicks every 0.6 s instead of holding the button: single shots, the gun at rest between them
 # while its shell falls and bounces.
 # FIRE_COST_MSAA=on draws both sides with multisampling.
+# FIRE_LEAVE_OUT=PARTS has the game leave those parts out (--leave-out: hud, sprites, map-lights), to see what each
+# costs in a real frame: software OpenGL overlaps the parts, so timing each one alone says little.
 # Needs Xvfb and xdotool (apt-get install -y xvfb xdotool).
 set -u
 scene=${1:-AK47}; pairs=${2:-5}; frames=${3:-1500}; mode=${FIRE_MODE:-hold}
 flag=--no-msaa; bareflag=""; msaa=off
+leave=(); [ -n "${FIRE_LEAVE_OUT:-}" ] && leave=(--leave-out "$FIRE_LEAVE_OUT")
 [ "${FIRE_COST_MSAA:-off}" = on ] && { flag=--msaa; bareflag=--msaa; msaa=on; }
 dotnet build app -c Release -nologo -v quiet >/dev/null || { echo "app build failed"; exit 1; }
 dotnet build bench -c Release -nologo -v quiet >/dev/null || { echo "bench build failed"; exit 1; }
@@ -41,7 +44,7 @@ firing() {
 
 firing_once() {
   local out; out=$(mktemp)
-  "$app" --scene "$scene" --frames "$frames" --stats --mute --no-frame-cap $flag "$@" >"$out" 2>/dev/null & local pid=$!
+  "$app" --scene "$scene" --frames "$frames" --stats --mute --no-frame-cap $flag "${leave[@]}" "$@" >"$out" 2>/dev/null & local pid=$!
   xdotool search --sync --onlyvisible --pid "$pid" >/dev/null 2>&1
   xdotool mousemove 640 300 2>/dev/null
   if [ "$mode" = click ]; then
@@ -66,7 +69,7 @@ for ((i = 1; i <= pairs; i++)); do
     "$i" "$b" "$g" "${ratios[-1]}" "${laid[-1]}" "$frames" "$f" "${fratios[-1]}"
 done
 [ ${#ratios[@]} -gt 0 ] || exit 1
-python3 - "$scene" "$msaa" "${bares[*]}" "${games[*]}" "${ratios[*]}" "${fulls[*]}" "${fratios[*]}" <<'PY'
+python3 - "$scene${FIRE_LEAVE_OUT:+ without $FIRE_LEAVE_OUT}" "$msaa" "${bares[*]}" "${games[*]}" "${ratios[*]}" "${fulls[*]}" "${fratios[*]}" <<'PY'
 import statistics, sys
 scene, msaa, *cols = sys.argv[1:]
 b, g, r, f, fr = ([float(x) for x in c.split()] for c in cols)

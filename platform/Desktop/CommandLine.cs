@@ -48,6 +48,9 @@ public sealed class LaunchOptions
     /// the copy kept of it (to measure its cost).</summary>
     public bool RedrawSettled { get; set; }
 
+    /// <summary>Parts of the picture not drawn at all (to measure what each costs in a frame).</summary>
+    public LeftOut LeaveOut { get; set; }
+
     /// <summary>Print the start-up's phases, timed from the process's start, after the first frame.</summary>
     public bool StartTimes { get; set; }
 
@@ -65,6 +68,20 @@ public sealed class LaunchOptions
 
     /// <summary>With <see cref="VerifyImage"/>: a PNG it must also look the same as.</summary>
     public string? LikeImage { get; set; }
+}
+
+/// <summary>Parts of the picture that <c>--leave-out</c> skips.</summary>
+[Flags]
+public enum LeftOut
+{
+    /// <summary>Everything is drawn.</summary>
+    None = 0,
+    /// <summary>The canvases (the HUD and the menus).</summary>
+    Hud = 1,
+    /// <summary>Particles and billboards (smoke, flames, sparks).</summary>
+    Sprites = 2,
+    /// <summary>The point lights (muzzle flashes, lamps) in the light map of the static surfaces.</summary>
+    MapLights = 4,
 }
 
 /// <summary>A command line that cannot be run: the message says which option and why.</summary>
@@ -91,6 +108,8 @@ public static class CommandLine
           --no-frame-cap       ignore the frame rate cap and vertical sync (to measure the frame's cost)
           --redraw-still       shade a still scene again every frame instead of showing it from a copy
           --redraw-settled     shade what has settled in a scene in motion too, instead of laying it back from a copy
+          --leave-out PARTS    draw without these parts, comma-separated: hud, sprites, map-lights (the
+                               light map of the room without point lights), to measure what each costs
           --start-times        print the start-up's phases (ms since the process started) after the first frame
           --msaa, --no-msaa    draw with or without multisampling (default: on, except on software OpenGL)
           --no-ads             no adverts in this run (the "ads off" setting keeps it for every run)
@@ -125,6 +144,7 @@ public static class CommandLine
                 case "--no-frame-cap": o.NoFrameCap = true; break;
                 case "--redraw-still": o.RedrawStill = true; break;
                 case "--redraw-settled": o.RedrawSettled = true; break;
+                case "--leave-out": o.LeaveOut |= Parts(Value(args, ref i, a)); break;
                 case "--start-times": o.StartTimes = true; break;
                 case "--no-msaa": o.NoMsaa = true; o.Msaa = false; break;
                 case "--msaa": o.Msaa = true; o.NoMsaa = false; break;
@@ -152,6 +172,20 @@ public static class CommandLine
         string v = args[++i];
         if (string.IsNullOrWhiteSpace(v)) throw new CommandLineException($"{option} needs a non-empty value");
         return v;
+    }
+
+    private static LeftOut Parts(string list)
+    {
+        var parts = LeftOut.None;
+        foreach (var name in list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            parts |= name switch
+            {
+                "hud" => LeftOut.Hud,
+                "sprites" => LeftOut.Sprites,
+                "map-lights" => LeftOut.MapLights,
+                _ => throw new CommandLineException($"--leave-out: '{name}' is not a part (hud, sprites, map-lights)"),
+            };
+        return parts;
     }
 
     private static int Integer(IReadOnlyList<string> args, ref int i, string option, int min)

@@ -191,7 +191,7 @@ public static class DesktopApp
         // needs no GL context runs beside it: the engine and the content on a worker, the library's images with
         // their mipmap levels and the font's atlas on further workers. GL calls stay on this thread, which does
         // only what must come before the window (the worker's start, whether the display answers) and opens it.
-        var backend = new DesktopBackend { NoFrameCap = options.NoFrameCap, ReuseStillFrames = !options.RedrawStill, ReuseSettledDraws = !options.RedrawSettled };
+        var backend = new DesktopBackend { NoFrameCap = options.NoFrameCap, ReuseStillFrames = !options.RedrawStill, ReuseSettledDraws = !options.RedrawSettled, LeaveOut = options.LeaveOut };
         var content = new ContentWorker(() =>
         {
             // A windowed start only, so a quick --help or headless run does not replace the profile the next one plays.

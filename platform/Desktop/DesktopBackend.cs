@@ -55,6 +55,9 @@ public sealed class DesktopBackend : IBackend
     /// shading them again (see SceneLayer).</summary>
     public bool ReuseSettledDraws { get; set; } = true;
 
+    /// <summary>Parts of the picture not drawn at all (<c>--leave-out</c>, to measure what each costs).</summary>
+    public LeftOut LeaveOut { get; set; }
+
     /// <summary>Frames whose scene was shown from the copy of an identical earlier one.</summary>
     public long ReusedFrames => _reuse.Reused;
 
@@ -74,7 +77,7 @@ public sealed class DesktopBackend : IBackend
         var e = _engine ?? throw new InvalidOperationException("the backend is not attached to an engine");
         TextureCache.Init();
         StartTimeline.Mark("built-in textures");
-        _renderer = new SceneRenderer(e);
+        _renderer = new SceneRenderer(e) { LeaveOut = LeaveOut };
         _renderer.Init();
         StartTimeline.Mark("shaders compiled");
         UiPainter.Init();
@@ -317,7 +320,7 @@ public sealed class DesktopBackend : IBackend
         ClearUnlessCovered(false);
         _firstScene = false;
         ScreenPixels();
-        UiPainter.DrawCanvases(_engine, canvases);
+        if ((LeaveOut & LeftOut.Hud) == 0) UiPainter.DrawCanvases(_engine, canvases);
     }
 
     /// <inheritdoc/>

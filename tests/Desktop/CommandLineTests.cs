@@ -30,7 +30,9 @@ public sealed class CommandLineTests
         Assert.True(o.Mute && o.Fullscreen && o.Stats && o.NoMsaa && o.NoFrameCap);
         Assert.True(CommandLine.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
         Assert.True(CommandLine.Parse(["--redraw-still", "--redraw-settled"]) is { RedrawStill: true, RedrawSettled: true });
-        Assert.True(CommandLine.Parse([]) is { RedrawStill: false, RedrawSettled: false });
+        Assert.True(CommandLine.Parse([]) is { RedrawStill: false, RedrawSettled: false, LeaveOut: LeftOut.None });
+        Assert.Equal(LeftOut.Hud | LeftOut.Sprites | LeftOut.MapLights,
+            CommandLine.Parse(["--leave-out", "hud, sprites", "--leave-out", "map-lights"]).LeaveOut);
     }
 
     [Theory]
@@ -45,6 +47,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "must be a .png path")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--like", "a.png" }, "--like compares with the image of --verify-image, which is missing")]
+    [InlineData(new[] { "--leave-out", "hud,smoke" }, "--leave-out: 'smoke' is not a part (hud, sprites, map-lights)")]
     public void BadCommandLinesNameTheProblem(string[] args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -123,6 +123,9 @@ internal sealed class SceneRenderer
     /// <see cref="Render"/> clears it first, unless the layer it lays back covers every pixel and its depth.</summary>
     public bool ClearFirst { get; set; }
 
+    /// <summary>Parts not drawn at all (to measure what each costs): sprites, point lights in the light map.</summary>
+    public LeftOut LeaveOut { get; init; }
+
     /// <summary>Frames whose settled draws were laid back from the layer.</summary>
     public long LayerRestores { get; private set; }
 
@@ -380,7 +383,7 @@ internal sealed class SceneRenderer
         }
         EndMeshPass();
 
-        DrawSprites(_forward, _right, _up);
+        if ((LeaveOut & LeftOut.Sprites) == 0) DrawSprites(_forward, _right, _up);
         Raylib.EndMode3D();
         LayerAllowed = false;
     }
@@ -769,7 +772,8 @@ internal sealed class SceneRenderer
             var part = parts[i];
             if (!part.Owner.IsAlive) continue;
             int lights = 0;
-            for (int l = 0; l < _pointCount; l++)
+            int pointCount = (LeaveOut & LeftOut.MapLights) == 0 ? _pointCount : 0;
+            for (int l = 0; l < pointCount; l++)
             {
                 if (!Reaches(_pointPos[l], part.BoundsMin, part.BoundsMax)) continue;
                 _partPointPos[lights] = _pointPos[l];
