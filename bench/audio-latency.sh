@@ -31,11 +31,8 @@ if [ -n "${LATENCY_DISPLAY:-}" ]; then
   Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
   xvfb_pid=$!
 else
-  # A free display number, picked by the server: a random one could be another server's.
-  Xvfb -displayfd 3 -screen 0 1280x720x24 3>"$scratch/display" >/dev/null 2>&1 &
-  xvfb_pid=$!
-  for _ in $(seq 100); do [ -s "$scratch/display" ] && break; sleep 0.1; done
-  display=":$(head -n 1 "$scratch/display")"
+  . "$root/bench/free-display.sh"
+  start_free_display "$scratch"
 fi
 mkdir -p "$scratch/pulse" "$scratch/config" "$scratch/state" "$scratch/data" "$scratch/cache"
 export PULSE_RUNTIME_PATH="$scratch/pulse" PULSE_SERVER="unix:$scratch/pulse/native"

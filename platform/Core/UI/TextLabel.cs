@@ -41,13 +41,15 @@ public sealed class TextLabel : UiElement
     public string ShownText(float width, float size, TextMeasure measure)
     {
         if (!wordWrap && !ellipsis) return text;
-        if (!ReferenceEquals(_wrapSource, text) || MathF.Abs(_wrapWidth - width) > 0.5f || _wrapSize != size || _wrapShortened == wordWrap)
+        // Wrapping wins where both are asked for.
+        bool shorten = !wordWrap;
+        if (!ReferenceEquals(_wrapSource, text) || MathF.Abs(_wrapWidth - width) > 0.5f || _wrapSize != size || _wrapShortened != shorten)
         {
             _wrapSource = text;
             _wrapWidth = width;
             _wrapSize = size;
-            _wrapShortened = !wordWrap;
-            _wrapped = wordWrap ? TextWrap.Wrap(text, width, size, measure) : TextWrap.Shorten(text, width, size, measure);
+            _wrapShortened = shorten;
+            _wrapped = shorten ? TextWrap.Shorten(text, width, size, measure) : TextWrap.Wrap(text, width, size, measure);
         }
         return _wrapped!;
     }

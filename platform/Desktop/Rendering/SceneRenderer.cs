@@ -767,12 +767,12 @@ internal sealed class SceneRenderer
     {
         bool began = false;
         var parts = _lightMap.Parts;
+        int pointCount = (LeaveOut & LeftOut.MapLights) == 0 ? _pointCount : 0;
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
             if (!part.Owner.IsAlive) continue;
             int lights = 0;
-            int pointCount = (LeaveOut & LeftOut.MapLights) == 0 ? _pointCount : 0;
             for (int l = 0; l < pointCount; l++)
             {
                 if (!Reaches(_pointPos[l], part.BoundsMin, part.BoundsMax)) continue;
